@@ -1,0 +1,10 @@
+namespace Haltrun.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Haltrun");
+        return 0;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Haltrun.Engine;
+
+public static class Application
+{
+    /// <summary>Frames per second the host aims for; -1 lets the host choose.</summary>
+    public static int TargetFrameRate
+    {
+        get => EngineRuntime.Current.TargetFrameRate;
+        set => EngineRuntime.Current.TargetFrameRate = value;
+    }
+
+    public static string Version => EngineRuntime.Current.AppVersion;
+
+    /// <summary>The desktop and headless hosts are never the engine's editor.</summary>
+    public static bool IsEditor => false;
+
+    public static RuntimePlatform Platform => EngineRuntime.Current.Platform;
+
+    /// <summary>Per-user folder for saved files (see <see cref="DataFolder"/>).</summary>
+    public static string PersistentDataPath => EngineRuntime.Current.DataPath;
+
+    public static bool IsQuitRequested => EngineRuntime.Current.QuitRequested;
+
+    public static void Quit() => EngineRuntime.Current.QuitRequested = true;
+}
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Headless,
+    Android,
+}
