@@ -143,6 +143,7 @@ internal static class Cloner
         => typeof(EngineObject).IsAssignableFrom(t) || (t.IsClass && IsUserRecord(t));
 
     /// <summary>A [Serializable] record of the game or engine, never a framework collection.</summary>
+#pragma warning disable SYSLIB0050 // the [Serializable] flag is only read as a marker here
     private static bool IsUserRecord(Type t)
         => (t.Attributes & TypeAttributes.Serializable) != 0 && !t.IsArray && t.Assembly != typeof(object).Assembly
            && !(t.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
