@@ -23,6 +23,9 @@ public sealed class ParticleSystem : Behaviour
         public Color StartColor;
     }
 
+    /// <summary>Ages are summed in floats; a life of exactly N frames must end on frame N.</summary>
+    private const float AgeTolerance = 1e-5f;
+
     private Particle[]? particles;
     private Vector3[]? worldPositions;
     private Color[]? colors;
@@ -196,13 +199,14 @@ public sealed class ParticleSystem : Behaviour
 
     internal void Simulate()
     {
-        float dt = UseUnscaledTime ? (float)EngineRuntime.Current.Clock.UnscaledDeltaTime : (float)EngineRuntime.Current.Clock.DeltaTime;
-        Step(dt);
+        var clock = EngineRuntime.Current.Clock;
+        Step(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
         if (playing && !emitting && count == 0) Finish();
     }
 
-    private void Step(float dt)
+    private void Step(double delta)
     {
+        float dt = (float)delta;
         var ps = particles!;
         var gravity = Service.Gravity * GravityModifier;
         if (SimulationSpace == ParticleSimulationSpace.Local)
@@ -212,7 +216,7 @@ public sealed class ParticleSystem : Behaviour
         {
             ref var p = ref ps[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            if (p.Age >= p.Lifetime - AgeTolerance)
             {
                 ps[i] = ps[--count];
                 continue;
@@ -220,11 +224,11 @@ public sealed class ParticleSystem : Behaviour
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
         }
-        if (playing && emitting) EmitOverStep(dt);
+        if (playing && emitting) EmitOverStep(delta);
         UpdateOutputs();
     }
 
-    private void EmitOverStep(float dt)
+    private void EmitOverStep(double dt)
     {
         double from = time, to = time + dt;
         const double eps = 1e-9;
@@ -252,7 +256,7 @@ public sealed class ParticleSystem : Behaviour
         if (RateOverTime > 0)
         {
             rateCarry += RateOverTime * (to - from);
-            int n = (int)rateCarry;
+            int n = (int)(rateCarry + 1e-9);
             rateCarry -= n;
             EmitNow(n);
         }
