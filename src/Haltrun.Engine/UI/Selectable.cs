@@ -70,6 +70,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     private void ApplyTint()
     {
+        targetGraphic ??= GetComponent<Graphic>();
         if (targetGraphic is null || targetGraphic.IsDestroyed) return;
         targetGraphic.tint = !interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
     }

@@ -8,17 +8,7 @@ internal static class UiFixture
 {
     public static RectTransform Rect(Transform parent, string name, Vector2 size, Vector2 position = default,
         Vector2? anchorMin = null, Vector2? anchorMax = null, Vector2? pivot = null)
-    {
-        var go = new GameObject(name) { Layer = Layers.UI };
-        go.Transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin ?? new Vector2(0.5f);
-        rt.AnchorMax = anchorMax ?? anchorMin ?? new Vector2(0.5f);
-        rt.Pivot = pivot ?? new Vector2(0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
+        => UiBuilder.Rect(parent, name, size, position, anchorMin, anchorMax, pivot);
 
     public static Image Image(Transform parent, string name, Vector2 size, Vector2 position = default)
     {
