@@ -86,6 +86,23 @@ public class SequenceTests
     }
 
     [Fact]
+    public void CompletingTheSequenceFromItsOwnContentsCallbackIsSafe()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02);
+        float x = 0, y = 0;
+        int completions = 0;
+        Sequence s = null!;
+        s = Tween.CreateSequence()
+            .Append(Value(() => x, v => x = v, 1, 0.1f).OnUpdate(() => s.Kill(complete: true)))
+            .Append(Value(() => y, v => y = v, 2, 0.1f))
+            .OnComplete(() => completions++);
+        host.Step(3);
+        Assert.Equal((1f, 2f, 1), (x, y, completions));
+        Assert.True(s.IsComplete);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type == LogType.Error);
+    }
+
+    [Fact]
     public void KillWithoutCompletionFreezesTheContent()
     {
         using var host = new HeadlessHost(frameTime: 0.02);
