@@ -21,6 +21,7 @@ internal sealed partial class NavMeshData
     private int startId, goalId;
     private Vector2 queryStart, queryGoal;
     private float[] bestG = Array.Empty<float>();
+    private float[] heuristic = Array.Empty<float>();
     private int[] seenStamp = Array.Empty<int>();
     private int[] closedStamp = Array.Empty<int>();
     private int[] parent = Array.Empty<int>();
@@ -34,6 +35,7 @@ internal sealed partial class NavMeshData
         goalId = nodeCount + 1;
         int n = nodeCount + 2;
         bestG = new float[n];
+        heuristic = new float[n];
         seenStamp = new int[n];
         closedStamp = new int[n];
         parent = new int[n];
@@ -109,12 +111,15 @@ internal sealed partial class NavMeshData
         int nearest = startId;
         float nearestDist = Vector2.DistanceSquared(s, t);
 
+        // Every corner's distance to the goal is worked out here once; the loop below reads it.
         for (int v = 0; v < nodeCount; v++)
         {
-            if (!IsTangent(v, s)) continue;
+            if (!IsTangent(v, s)) { heuristic[v] = Vector2.Distance(nodePos[v], t); continue; }
             float g = Vector2.Distance(s, nodePos[v]);
-            Push(new Entry { F = g + Vector2.Distance(nodePos[v], t), G = g, Node = v, Parent = startId, Lazy = true });
+            float h = heuristic[v] = Vector2.Distance(nodePos[v], t);
+            heap[heapCount++] = new Entry { F = g + h, G = g, Node = v, Parent = startId, Lazy = true };
         }
+        for (int i = (heapCount >> 1) - 1; i >= 0; i--) SiftDown(i, heap[i]);
 
         while (heapCount > 0)
         {
@@ -132,25 +137,39 @@ internal sealed partial class NavMeshData
             closedStamp[v] = stamp;
             parent[v] = e.Parent;
             var pv = nodePos[v];
-            float toGoal = Vector2.Distance(pv, t);
+            float toGoal = heuristic[v];
             if (toGoal * toGoal < nearestDist) { nearestDist = toGoal * toGoal; nearest = v; }
 
-            if (IsTangent(v, t))
+            // A shortest path only turns round a corner towards its obstacle: the side the
+            // corner's obstacle lies on, seen along the incoming leg, fixes the allowed turn.
+            var incoming = pv - PosOf(e.Parent);
+            float side = -Cross(incoming, nodeOut[v]);
+            float slack = 1e-4f * incoming.Length();
+
+            if (IsTangent(v, t) && Turns(incoming, t - pv, side, slack))
                 Push(new Entry { F = e.G + toGoal, G = e.G + toGoal, Node = goalId, Parent = v, Lazy = true });
 
             for (int k = edgeStart[v], kEnd = edgeStart[v + 1]; k < kEnd; k++)
             {
                 int w = edgeTo[k];
                 if (closedStamp[w] == stamp) continue;
+                if (!Turns(incoming, nodePos[w] - pv, side, slack)) continue;
                 float g = e.G + edgeLength[k];
                 if (seenStamp[w] == stamp && g >= bestG[w]) continue;
                 seenStamp[w] = stamp;
                 bestG[w] = g;
-                Push(new Entry { F = g + Vector2.Distance(nodePos[w], t), G = g, Node = w, Parent = v, Lazy = false });
+                Push(new Entry { F = g + heuristic[w], G = g, Node = w, Parent = v, Lazy = false });
             }
         }
         reached = false;
         return nearest;
+    }
+    
+
+    private static bool Turns(Vector2 incoming, Vector2 outgoing, float side, float slack)
+    {
+        float turn = Cross(incoming, outgoing);
+        return turn * side >= 0 || MathF.Abs(turn) <= slack * outgoing.Length();
     }
 
     private void Push(in Entry e)
@@ -171,17 +190,21 @@ internal sealed partial class NavMeshData
     {
         var top = heap[0];
         var last = heap[--heapCount];
-        int i = 0;
+        if (heapCount > 0) SiftDown(0, last);
+        return top;
+    }
+
+    private void SiftDown(int i, Entry e)
+    {
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= heapCount) break;
             if (child + 1 < heapCount && heap[child + 1].F < heap[child].F) child++;
-            if (heap[child].F >= last.F) break;
+            if (heap[child].F >= e.F) break;
             heap[i] = heap[child];
             i = child;
         }
-        if (heapCount > 0) heap[i] = last;
-        return top;
+        heap[i] = e;
     }
 }

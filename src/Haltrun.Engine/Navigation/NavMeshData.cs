@@ -30,7 +30,7 @@ internal sealed partial class NavMeshData
 
     // Graph nodes and their visible neighbours (compressed rows).
     private readonly int nodeCount;
-    private readonly Vector2[] nodePos, nodePrev, nodeNext;
+    private readonly Vector2[] nodePos, nodePrev, nodeNext, nodeOut;
     private readonly float[] nodeHeight;
     private readonly int[] edgeStart, edgeTo;
     private readonly float[] edgeLength;
@@ -94,11 +94,13 @@ internal sealed partial class NavMeshData
             polyMin[p] = min;
             polyMax[p] = max;
         }
+        BuildGrid();
 
         // Nodes: every convex corner of an inflated polygon that lies in free space.
         var pos = new List<Vector2>();
         var prev = new List<Vector2>();
         var next = new List<Vector2>();
+        var outs = new List<Vector2>();
         var poly = new List<int>();
         var corner = new List<int>();
         for (int p = 0; p < polyCount; p++)
@@ -113,6 +115,7 @@ internal sealed partial class NavMeshData
                 pos.Add(at);
                 prev.Add(polyVertex[s0 + kPrev]);
                 next.Add(polyVertex[s0 + (k + 1) % n]);
+                outs.Add(outward);
                 poly.Add(p);
                 corner.Add(k);
             }
@@ -121,6 +124,7 @@ internal sealed partial class NavMeshData
         nodePos = pos.ToArray();
         nodePrev = prev.ToArray();
         nodeNext = next.ToArray();
+        nodeOut = outs.ToArray();
         nodeHeight = new float[nodeCount];
         for (int i = 0; i < nodeCount; i++) nodeHeight[i] = HeightAt(nodePos[i]);
 
@@ -296,38 +300,6 @@ internal sealed partial class NavMeshData
         return -1;
     }
 
-    /// <summary>True when the segment passes through no polygon's inside (clipped against each edge).</summary>
-    public bool SegmentFree(Vector2 a, Vector2 b)
-    {
-        var d = b - a;
-        var lo = Vector2.Min(a, b);
-        var hi = Vector2.Max(a, b);
-        for (int q = 0; q < polyCount; q++)
-        {
-            if (hi.X <= polyMin[q].X || lo.X >= polyMax[q].X || hi.Y <= polyMin[q].Y || lo.Y >= polyMax[q].Y) continue;
-            int s0 = polyStart[q], end = s0 + polyLength[q];
-            float tEnter = 0f, tLeave = 1f;
-            bool hit = true;
-            for (int e = s0; e < end; e++)
-            {
-                var n = edgeNormal[e];
-                float num = edgeOffset[e] - Shrink - Vector2.Dot(n, a);
-                float den = Vector2.Dot(n, d);
-                if (MathF.Abs(den) < 1e-12f)
-                {
-                    if (num <= 0) { hit = false; break; }
-                    continue;
-                }
-                float t = num / den;
-                if (den < 0) { if (t > tEnter) tEnter = t; }
-                else if (t < tLeave) tLeave = t;
-                if (tEnter >= tLeave) { hit = false; break; }
-            }
-            if (hit) return false;
-        }
-        return true;
-    }
-
     /// <summary>
     /// True when the line from <paramref name="from"/> through node i leaves both polygon
     /// neighbours on one side. A neighbour within a hair of the line counts as on it, so a
@@ -337,10 +309,11 @@ internal sealed partial class NavMeshData
     {
         var v = nodePos[i];
         var d = v - from;
-        float tolerance = 2f * NodeOffset * d.Length();
         float a = Cross(d, nodePrev[i] - v);
         float b = Cross(d, nodeNext[i] - v);
-        return a * b >= 0 || MathF.Abs(a) <= tolerance || MathF.Abs(b) <= tolerance;
+        if (a * b >= 0) return true;
+        float tolerance = 4f * NodeOffset * NodeOffset * d.LengthSquared();
+        return a * a <= tolerance || b * b <= tolerance;
     }
 
     public float HeightAt(Vector2 p)

@@ -17,6 +17,11 @@ public sealed class NavigationWorld : IEngineService
     /// <summary>Radius the current area was built for (0 when none is built).</summary>
     public float AgentRadius => Data?.AgentRadius ?? 0f;
 
+    /// <summary>Size of the built path graph, for tools and logs.</summary>
+    public string Summary => Data is null
+        ? "no walkable area"
+        : $"{Data.NodeCount} corners, {Data.EdgeCount / 2} links, {Data.PolygonCount} grown obstacles (agent radius {Data.AgentRadius})";
+
     public void Attach(EngineRuntime runtime) { }
 
     public void Build(NavMeshBuildInput input) => Data = NavMeshData.Build(input);
