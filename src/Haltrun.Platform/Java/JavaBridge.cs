@@ -61,6 +61,7 @@ public static class JavaBridge
         {
             classes.Clear();
             DefinePlayer();
+            Volatile.Write(ref liveHandles, 0);
         }
     }
 
