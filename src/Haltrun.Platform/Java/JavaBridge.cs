@@ -22,8 +22,10 @@ public static class JavaBridge
 
     static JavaBridge() => DefinePlayer();
 
+#pragma warning disable CA2255 // the platform stand-ins reset with each new runtime, as a new process would
     [ModuleInitializer]
     internal static void HookRuntimeStart() => EngineRuntime.RuntimeCreated += _ => ResetForNewProcess();
+#pragma warning restore CA2255
 
     /// <summary>Handles created and not yet disposed.</summary>
     public static int LiveHandleCount => Volatile.Read(ref liveHandles);
