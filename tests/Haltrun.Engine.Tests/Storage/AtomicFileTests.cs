@@ -78,7 +78,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void Concurrent_writers_and_a_reader_only_ever_see_whole_files()
+    public async Task Concurrent_writers_and_a_reader_only_ever_see_whole_files()
     {
         var path = Path.Combine(folder, "race.bin");
         byte[] Payload(int writer) => Enumerable.Repeat((byte)writer, 64 * 1024).ToArray();
@@ -102,7 +102,7 @@ public sealed class AtomicFileTests : IDisposable
             for (int i = 0; i < 15; i++) AtomicFile.WriteAllBytes(path, payload);
         });
         stop.Cancel();
-        reader.Wait();
+        await reader;
 
         Assert.Equal(0, torn);
         Assert.Empty(TemporaryFiles());
