@@ -1,0 +1,43 @@
+using Haltrun.Game;
+
+namespace Haltrun.LevelCheck;
+
+/// <summary>
+/// Checks level files: <c>Haltrun.LevelCheck [FOLDER | FILE ...]</c> (default: the shipped levels).
+/// Prints one line per authoring error and exits 1 on any, 0 when every level can be played.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        List<string> files;
+        try
+        {
+            files = args.Length == 0 ? LevelCatalog.Files(LevelCatalog.DefaultFolder)
+                : args.Length == 1 && Directory.Exists(args[0]) ? LevelCatalog.Files(args[0])
+                : new List<string>(args);
+        }
+        catch (Exception e) when (e is LevelDataException or IOException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        int broken = 0;
+        foreach (var file in files)
+        {
+            try
+            {
+                var level = LevelLoader.Load(file);
+                Console.WriteLine($"ok    {Path.GetFileName(file)}: {level.Name} ({LevelSummary.RivalCount(level)} rivals, {level.TimeLimit} s)");
+            }
+            catch (LevelDataException e)
+            {
+                broken++;
+                foreach (var error in e.Errors) Console.WriteLine("error " + error);
+            }
+        }
+        Console.WriteLine(broken == 0 ? $"{files.Count} level(s) checked, no errors" : $"{broken} of {files.Count} level(s) have errors");
+        return broken == 0 ? 0 : 1;
+    }
+}
