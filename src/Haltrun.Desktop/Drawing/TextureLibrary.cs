@@ -1,6 +1,7 @@
 using Haltrun.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
 
 namespace Haltrun.Desktop.Drawing;
 
@@ -35,7 +36,7 @@ internal sealed class TextureLibrary : IDisposable
     private static readonly RColor Mid = new(205, 205, 205, 255);
     private static readonly RColor Dark = new(150, 150, 150, 255);
 
-    private static Image Paint(ProceduralTexture kind)
+    private static RImage Paint(ProceduralTexture kind)
     {
         switch (kind)
         {
