@@ -78,6 +78,26 @@ internal sealed class MeshEmitter
         Rlgl.End();
     }
 
+    /// <summary>One camera-facing square (engine space), untextured; culling must be off.</summary>
+    public void EmitBillboard(Vector3 centre, Vector3 halfRight, Vector3 halfUp, EngineColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(RaylibSpace.Byte(color.R), RaylibSpace.Byte(color.G), RaylibSpace.Byte(color.B), RaylibSpace.Byte(color.A));
+        Corner(centre - halfRight - halfUp);
+        Corner(centre + halfRight - halfUp);
+        Corner(centre + halfRight + halfUp);
+        Corner(centre - halfRight + halfUp);
+        Rlgl.End();
+    }
+
+    private static void Corner(Vector3 engine)
+    {
+        var p = RaylibSpace.Point(engine);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     private void Vertex(int i, bool textured, Vector2[] uvs, Vector2 uvScale, Vector2 uvOffset)
     {
         var c = vertexColors[i];
