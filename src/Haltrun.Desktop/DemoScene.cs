@@ -61,6 +61,8 @@ public static class DemoScene
         goal.Material.TextureScale = new Vector2(8, 1);
         goal.Material.Unlit = true;
 
+        DemoHud.Build();
+
         for (int i = 0; i < benchBoxes; i++)
         {
             var p = new Vector3(-5f + (i % 20) * 0.5f, 0.3f + (i / 200) * 0.6f, 3f + (i / 20 % 10) * 2f);

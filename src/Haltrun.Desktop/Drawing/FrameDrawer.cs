@@ -12,15 +12,18 @@ internal sealed class FrameDrawer : IDisposable
         textures = new TextureLibrary();
         Font = new UiFont(assetsDir);
         Scene = new SceneDrawer(textures);
+        Ui = new UiDrawer(Font);
     }
 
     public UiFont Font { get; }
     public SceneDrawer Scene { get; }
+    public UiDrawer Ui { get; }
 
     public void Draw(EngineRuntime runtime)
     {
         int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
         Scene.Draw(runtime, w, h);
+        Ui.Draw(h);
     }
 
     public void Dispose()

@@ -25,7 +25,7 @@ public class DesktopWindowTests
     }
 
     [DisplayFact]
-    public void Capture_writes_a_drawn_scene_with_right_on_the_right()
+    public void Capture_writes_the_scene_with_right_on_the_right_and_the_hud_on_top()
     {
         var root = Path.Combine(Path.GetTempPath(), "haltrun-window-" + Guid.NewGuid().ToString("N"));
         var shots = Path.Combine(root, "shots");
@@ -55,6 +55,19 @@ public class DesktopWindowTests
                 Assert.True(distinct > 50, $"only {distinct} colours: the picture looks blank");
                 Assert.True(blueLeft > 50 && blueRight == 0, $"blue post: {blueLeft} left, {blueRight} right");
                 Assert.True(redRight > 50 && redLeft == 0, $"red post: {redLeft} left, {redRight} right");
+
+                // The HUD's play button (anchored bottom centre, 160 px up) sits over the scene,
+                // in its own colour, with white label text on it.
+                var button = Raylib.GetImageColor(image, 160, 830);
+                Assert.True(Math.Abs(button.R - 64) < 12 && Math.Abs(button.G - 204) < 12 && Math.Abs(button.B - 102) < 12, $"button pixel is {button.R},{button.G},{button.B}");
+                int white = 0;
+                for (int y = 800; y < 860; y++)
+                    for (int x = 170; x < 370; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        if (c.R > 230 && c.G > 230 && c.B > 230) white++;
+                    }
+                Assert.True(white > 300, $"only {white} white text pixels on the button");
             }
             finally
             {
