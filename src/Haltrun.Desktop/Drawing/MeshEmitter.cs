@@ -92,6 +92,77 @@ internal sealed class MeshEmitter
         Rlgl.End();
     }
 
+    /// <summary>A textured quad (a glyph): corners in engine space, uv corners of the atlas; culling must be off.</summary>
+    public void EmitTexturedQuad(Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft,
+                                 Vector2 uvTopLeft, Vector2 uvBottomRight, uint textureId, EngineColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(RaylibSpace.Byte(color.R), RaylibSpace.Byte(color.G), RaylibSpace.Byte(color.B), RaylibSpace.Byte(color.A));
+        Rlgl.TexCoord2f(uvTopLeft.X, uvTopLeft.Y); Corner(topLeft);
+        Rlgl.TexCoord2f(uvTopLeft.X, uvBottomRight.Y); Corner(bottomLeft);
+        Rlgl.TexCoord2f(uvBottomRight.X, uvBottomRight.Y); Corner(bottomRight);
+        Rlgl.TexCoord2f(uvBottomRight.X, uvTopLeft.Y); Corner(topRight);
+        Rlgl.End();
+    }
+
+    private const int TrianglesPerChunk = 2048;
+
+    /// <summary>
+    /// A triangle list built in code (each triangle a quad whose last corner repeats), lit by
+    /// its normals when it has them; chunked so a large mesh never overflows the batch.
+    /// </summary>
+    public void EmitTriangles(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> triangles,
+                              in Matrix4x4 world, EngineColor color, float emission, bool unlit)
+    {
+        int n = vertices.Length;
+        if (worldPositions.Length < n)
+        {
+            worldPositions = new Vector3[n];
+            vertexColors = new Color[n];
+        }
+        if (!Matrix4x4.Invert(world, out var inverse)) return;
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        byte a = RaylibSpace.Byte(color.A);
+        bool hasNormals = normals.Length >= n;
+        for (int i = 0; i < n; i++)
+        {
+            worldPositions[i] = RaylibSpace.Point(Vector3.Transform(vertices[i], world));
+            float k = 1f;
+            if (!unlit)
+            {
+                var wn = hasNormals ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.Zero;
+                float len = wn.Length();
+                k = Lighting.Intensity(len > 1e-12f ? wn / len : Vector3.UnitY, emission, false);
+            }
+            vertexColors[i] = new Color(RaylibSpace.Byte(color.R * k), RaylibSpace.Byte(color.G * k), RaylibSpace.Byte(color.B * k), a);
+        }
+        bool reverse = world.GetDeterminant() >= 0;
+        for (int start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
+        {
+            int end = Math.Min(triangles.Length, start + TrianglesPerChunk * 3);
+            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            for (int t = start; t + 2 < end; t += 3)
+            {
+                int i0 = triangles[t], i1 = triangles[t + 1], i2 = triangles[t + 2];
+                if (reverse) (i1, i2) = (i2, i1);
+                Plain(i0); Plain(i1); Plain(i2); Plain(i2);
+            }
+            Rlgl.End();
+        }
+    }
+
+    private void Plain(int i)
+    {
+        var c = vertexColors[i];
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var p = worldPositions[i];
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     private static void Corner(Vector3 engine)
     {
         var p = RaylibSpace.Point(engine);
