@@ -61,6 +61,7 @@ public static class DemoScene
         goal.Material.TextureScale = new Vector2(8, 1);
         goal.Material.Unlit = true;
 
+        DemoEffects.Build();
         DemoHud.Build();
 
         for (int i = 0; i < benchBoxes; i++)

@@ -59,6 +59,8 @@ public sealed class DesktopHost
         using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop);
         using var log = new TextLogSink(Console.Out);
         runtime.LogSinks.Add(log);
+        // The audio system owns the device and closes it with the runtime, before the window.
+        runtime.Service<AudioSystem>().Device = RaylibAudioDevice.TryCreate();
         runtime.ScreenWidth = Raylib.GetScreenWidth();
         runtime.ScreenHeight = Raylib.GetScreenHeight();
 

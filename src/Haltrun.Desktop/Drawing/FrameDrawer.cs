@@ -11,7 +11,7 @@ internal sealed class FrameDrawer : IDisposable
     {
         textures = new TextureLibrary();
         Font = new UiFont(assetsDir);
-        Scene = new SceneDrawer(textures);
+        Scene = new SceneDrawer(textures, Font);
         Ui = new UiDrawer(Font);
     }
 

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Haltrun.Desktop.Drawing;
 
 /// <summary>
-/// Draws the 3D scene through the main camera: every active <see cref="MeshRenderer"/> outside
-/// the frustum is skipped, solid ones are drawn first, then translucent ones far to near with
-/// depth writes off. Buffers grow once and are reused, so a steady frame allocates nothing.
+/// Draws the 3D scene through the main camera in one walk over the objects: renderers outside
+/// the frustum are skipped; solid renderers (with their outline shells) first, then translucent
+/// ones far to near with depth writes off, then dynamic meshes, world text and particles.
+/// Buffers grow once and are reused, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class SceneDrawer
 {
@@ -17,7 +18,17 @@ internal sealed class SceneDrawer
     private float[] translucentDepth = new float[64];
     private int translucentCount;
 
-    public SceneDrawer(TextureLibrary textures) => this.textures = textures;
+    private readonly ParticleDrawer particles;
+    private readonly WorldTextDrawer worldTexts;
+    private readonly DynamicMeshDrawer dynamicMeshes;
+
+    public SceneDrawer(TextureLibrary textures, UiFont font)
+    {
+        this.textures = textures;
+        particles = new ParticleDrawer(emitter);
+        worldTexts = new WorldTextDrawer(emitter, font);
+        dynamicMeshes = new DynamicMeshDrawer(emitter);
+    }
 
     /// <summary>Renderers drawn last frame (after culling).</summary>
     public int DrawnCount { get; private set; }
@@ -51,7 +62,13 @@ internal sealed class SceneDrawer
             var components = go.components;
             for (int c = 0; c < components.Count; c++)
             {
-                if (components[c] is not MeshRenderer r || !r.Enabled || r.IsDestroyed) continue;
+                var component = components[c];
+                if (component is not MeshRenderer r)
+                {
+                    Collect(component);
+                    continue;
+                }
+                if (!r.Enabled || r.IsDestroyed) continue;
                 var mesh = PrimitiveMeshes.For(r.Shape);
                 var t = r.Transform;
                 var world = t.LocalToWorldMatrix;
@@ -62,6 +79,7 @@ internal sealed class SceneDrawer
                     continue;
                 }
                 DrawRenderer(r, mesh, world);
+                DrawOutline(r, mesh, world, view);
                 drawn++;
             }
         }
@@ -82,6 +100,9 @@ internal sealed class SceneDrawer
             Array.Clear(translucent, 0, translucentCount);
         }
 
+        dynamicMeshes.Draw(view);
+        worldTexts.Draw(view, cam);
+        particles.Draw(view, cam);
         Raylib.EndMode3D();
         DrawnCount = drawn;
     }
@@ -91,6 +112,24 @@ internal sealed class SceneDrawer
         var m = r.Material;
         uint tex = m.Texture is ProceduralTexture kind ? textures.IdOf(kind) : 0;
         emitter.Emit(mesh, world, m.Color, m.Emission, m.Unlit, tex, m.TextureScale, m.TextureOffset);
+    }
+
+    private void Collect(Component component)
+    {
+        switch (component)
+        {
+            case ParticleSystem ps when ps.Enabled && !ps.IsDestroyed: particles.Add(ps); break;
+            case WorldText text: worldTexts.Add(text); break;
+            case DynamicMesh dm: dynamicMeshes.Add(dm); break;
+        }
+    }
+
+    private void DrawOutline(MeshRenderer r, UnitMesh mesh, in Matrix4x4 world, in CameraView view)
+    {
+        var outline = Outline.For(r.GameObject);
+        if (outline is null) return;
+        if (!OutlineShell.TryGetShell(mesh, world, view, outline.Width, out var shell)) return;
+        emitter.Emit(mesh, shell, outline.Color with { A = 1f }, 0f, true, 0, Vector2.One, Vector2.Zero, insideOut: true);
     }
 
     private void AddTranslucent(MeshRenderer r, float depth)

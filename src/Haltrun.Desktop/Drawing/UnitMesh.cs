@@ -20,6 +20,7 @@ internal sealed class UnitMesh
         float r = 0;
         foreach (var p in positions) r = MathF.Max(r, p.Length());
         BoundingRadius = r;
+        foreach (var p in positions) HalfExtents = Vector3.Max(HalfExtents, Vector3.Abs(p));
     }
 
     public Vector3[] Positions { get; }
@@ -28,6 +29,8 @@ internal sealed class UnitMesh
     /// <summary>Four per quad (a, b, c, d), wound so its area vector points outwards.</summary>
     public int[] Indices { get; }
     public float BoundingRadius { get; }
+    /// <summary>Half size along each local axis (zero across a plane).</summary>
+    public Vector3 HalfExtents { get; }
     public int VertexCount => Positions.Length;
 
     private static int[] OrientByNormals(Vector3[] p, Vector3[] n, int[] indices)

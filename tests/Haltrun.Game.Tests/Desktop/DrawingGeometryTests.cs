@@ -86,4 +86,42 @@ public class DrawingGeometryTests
         Assert.False(view.SphereVisible(new Vector3(0, 0, 10), 0.5f));
         Assert.Equal(10f, view.Depth(new Vector3(10, 0, 0)), 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Outline_shell_grows_every_side_by_the_same_world_width(bool orthographic)
+    {
+        using var host = new HeadlessHost(width: 540, height: 960);
+        Camera cam = null!;
+        host.Build(() => cam = new GameObject("cam").AddComponent<Camera>());
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 5f;
+        cam.FieldOfView = 60f;
+        var view = CameraView.From(cam, 540f / 960f);
+        var mesh = PrimitiveMeshes.For(PrimitiveShape.Box);
+        // A 4 x 1 x 2 box, turned, 10 units ahead.
+        var world = Matrix4x4.CreateScale(4, 1, 2) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(0, 0, 10);
+
+        Assert.True(OutlineShell.TryGetShell(mesh, world, view, 9.6f, out var shell));
+
+        // 9.6 px at 960 px high is a hundredth of the view height at that depth.
+        float viewHeight = orthographic ? 10f : 2f * 10f * MathF.Tan(30f * Mathf.Deg2Rad);
+        float expected = viewHeight / 100f;
+        var grown = new Vector3(new Vector3(shell.M11, shell.M12, shell.M13).Length(), new Vector3(shell.M21, shell.M22, shell.M23).Length(), new Vector3(shell.M31, shell.M32, shell.M33).Length());
+        Assert.Equal(4f + 2 * expected, grown.X, 3);
+        Assert.Equal(1f + 2 * expected, grown.Y, 3);
+        Assert.Equal(2f + 2 * expected, grown.Z, 3);
+        Assert.Equal(world.Translation, shell.Translation);
+    }
+
+    [Fact]
+    public void Outline_shell_is_skipped_behind_a_perspective_camera()
+    {
+        using var host = new HeadlessHost();
+        Camera cam = null!;
+        host.Build(() => cam = new GameObject("cam").AddComponent<Camera>());
+        var view = CameraView.From(cam, 1f);
+        Assert.False(OutlineShell.TryGetShell(PrimitiveMeshes.For(PrimitiveShape.Sphere), Matrix4x4.CreateTranslation(0, 0, -5), view, 4f, out _));
+    }
 }
