@@ -85,6 +85,7 @@ public sealed class DesktopHost
             if (options.Frames is int max && frame > max) break;
             if (Raylib.WindowShouldClose() || runtime.QuitRequested) break;
 
+            if (options.DrawStats) stats.BeginFrame();
             int fps = capture ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
             HandleShortcuts();
@@ -108,6 +109,7 @@ public sealed class DesktopHost
                 if (!ScreenCapture.Save(path)) { failures++; Console.Error.WriteLine($"Haltrun: could not write capture '{path}'."); }
             }
             Raylib.EndDrawing();
+            if (options.DrawStats) stats.EndFrame();
         }
 
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount));
