@@ -22,6 +22,7 @@ internal struct GridRange
 internal sealed class BroadphaseGrid
 {
     public const int LargeCellCount = 512;
+    private const int CellCapacity = 32;
 
     private readonly float invCell;
     private readonly Dictionary<long, List<Collider>> cells = new();
@@ -57,7 +58,7 @@ internal sealed class BroadphaseGrid
             long key = Key(x, y, z);
             if (!cells.TryGetValue(key, out var list))
             {
-                list = pool.Count > 0 ? pool.Pop() : new List<Collider>(8);
+                list = pool.Count > 0 ? pool.Pop() : new List<Collider>(CellCapacity); // roomy: a list that grew would be handed on to another cell and grow again
                 cells.Add(key, list);
             }
             list.Add(c);

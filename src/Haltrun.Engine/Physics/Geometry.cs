@@ -152,6 +152,15 @@ internal static class Geometry
         return d[axis];
     }
 
+    /// <summary>Signed distance from a point given in a box's axes to the box.</summary>
+    private static float LocalBoxDistance(Vector3 q, Vector3 h)
+    {
+        var d = Vector3.Abs(q) - h;
+        var outside = Vector3.Max(d, Vector3.Zero);
+        float inside = MathF.Min(MathF.Max(d.X, MathF.Max(d.Y, d.Z)), 0);
+        return outside.Length() + inside;
+    }
+
     /// <summary>True when a sphere touches or overlaps the shape.</summary>
     public static bool OverlapsSphere(in Shape s, Vector3 centre, float radius)
         => SignedDistance(s, centre, out _, out _) <= radius;
@@ -212,13 +221,17 @@ internal static class Geometry
         Vector3 core = a0;
         if (a.Kind == ShapeKind.Capsule)
         {
+            // search in the box's own axes, where its signed distance is a few comparisons
+            var inv = Quaternion.Conjugate(box.Rotation);
+            var l0 = Vector3.Transform(a0 - box.Center, inv);
+            var l1 = Vector3.Transform(a1 - box.Center, inv);
+            var h = box.Half;
             float lo = 0, hi = 1;
-            for (int i = 0; i < 24; i++)
+            for (int i = 0; i < 20; i++)
             {
-                float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-                float f1 = SignedDistance(box, Vector3.Lerp(a0, a1, m1), out _, out _);
-                float f2 = SignedDistance(box, Vector3.Lerp(a0, a1, m2), out _, out _);
-                if (f1 <= f2) hi = m2; else lo = m1;
+                float m1 = lo + (hi - lo) * 0.382f, m2 = hi - (hi - lo) * 0.382f;
+                if (LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h) <= LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h)) hi = m2;
+                else lo = m1;
             }
             core = Vector3.Lerp(a0, a1, (lo + hi) * 0.5f);
         }

@@ -12,6 +12,7 @@ namespace Haltrun.Engine;
 /// <para>A collider switched off, deactivated or destroyed while touching something leaves its pairs:
 /// the exit arrives at the next step's contact pass (the walkway relies on it to put a runner
 /// back to kinematic). A destroyed collider passed to OnTriggerExit compares equal to null.</para>
+/// <para>The <see cref="Collision"/> passed to OnCollisionEnter is reused for every report.</para>
 /// <para>Every event found in a step is delivered, exits first (so moving from one volume to the
 /// next ends in the new one's state), then enters, then stays, each in pair order. A handler may
 /// switch colliders off or destroy objects; behaviours switched off meanwhile get nothing more.</para>
@@ -184,12 +185,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendCollision(in Pair p)
+    private readonly Collision report = new();
+
+    private void SendCollision(in Pair p)
     {
         var va = VelocityOf(p.BodyA);
         var vb = VelocityOf(p.BodyB);
-        SendCollisionTo(p.A, p.BodyA, new Collision(p.B, p.Point, p.Normal, va - vb, p.BodyB));
-        SendCollisionTo(p.B, p.BodyB, new Collision(p.A, p.Point, -p.Normal, vb - va, p.BodyA));
+        report.Set(p.B, p.Point, p.Normal, va - vb, p.BodyB);
+        SendCollisionTo(p.A, p.BodyA, report);
+        report.Set(p.A, p.Point, -p.Normal, vb - va, p.BodyA);
+        SendCollisionTo(p.B, p.BodyB, report);
     }
 
     private static Vector3 VelocityOf(Rigidbody? b)

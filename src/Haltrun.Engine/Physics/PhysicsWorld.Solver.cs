@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> writeOrder = new(64);
     private readonly List<Candidate> candidates = new(128);
     private readonly List<SolvedContact> solved = new(256);
+    private readonly List<StepContact> stepContacts = new(256);
     private readonly List<SolverJoint> solverJoints = new(64);
     private int[] unionFind = new int[64];
 
@@ -28,6 +29,18 @@ public sealed partial class PhysicsWorld
         /// <summary>Null when B does not move in this step (static, kinematic or asleep).</summary>
         public Rigidbody? BodyB;
         public Vector3 VelocityB;
+    }
+
+    /// <summary>A contact point found at the start of the step, fixed to its bodies; each sub-step measures its depth again.</summary>
+    private struct StepContact
+    {
+        public Rigidbody A;
+        public Rigidbody? B;
+        public Vector3 VelocityB;
+        public Vector3 LocalA;
+        /// <summary>On B in B's axes, or in world space when B does not move.</summary>
+        public Vector3 LocalB;
+        public Vector3 Normal;
     }
 
     private struct SolvedContact
@@ -88,6 +101,7 @@ public sealed partial class PhysicsWorld
         }
         PrepareJoints();
         BuildCandidates(dt);
+        BuildStepContacts(dt);
 
         int n = Math.Max(1, Substeps);
         float h = dt / n;
@@ -108,7 +122,7 @@ public sealed partial class PhysicsWorld
             }
             // contacts first, joints last: a landing must not leave the joints open at the end of the step
             solved.Clear();
-            for (int i = 0; i < candidates.Count; i++) SolveContact(candidates[i], mu, h);
+            for (int i = 0; i < stepContacts.Count; i++) SolveContact(stepContacts[i], mu, h);
             for (int it = 0; it < JointIterations; it++)
                 for (int i = 0; i < solverJoints.Count; i++) SolveJoint(solverJoints[i]);
             for (int i = 0; i < dynamic.Count; i++)
@@ -341,54 +355,86 @@ public sealed partial class PhysicsWorld
         Correct(a, sj.B, d / len, c, ra, rb);
     }
 
-    private void SolveContact(in Candidate cand, float staticFriction, float h)
+    /// <summary>Contact points of each candidate pair at the start of the step, within the distance the bodies can close in one step.</summary>
+    private void BuildStepContacts(float dt)
     {
-        var a = cand.BodyA;
-        var b = cand.BodyB;
-        var shapeA = cand.A.bodyShape.Placed(a.x, a.q);
-        var shapeB = b is null ? cand.B.worldShape : cand.B.bodyShape.Placed(b.x, b.q);
+        stepContacts.Clear();
         var m = new Manifold();
-        if (!Geometry.Collide(shapeA, shapeB, 0, ref m)) return;
-        var invA = Quaternion.Conjugate(a.q);
-        var invB = b is null ? Quaternion.Identity : Quaternion.Conjugate(b.q);
-        int count = m.Count;
-        Span<Vector3> localA = stackalloc Vector3[Manifold.Capacity];
-        Span<Vector3> localB = stackalloc Vector3[Manifold.Capacity];
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < candidates.Count; i++)
         {
-            localA[i] = Vector3.Transform(m.Points[i].OnA - a.x, invA);
-            localB[i] = b is null ? m.Points[i].OnB : Vector3.Transform(m.Points[i].OnB - b.x, invB);
-        }
-        for (int i = 0; i < count; i++)
-        {
-            var n = m.Points[i].Normal;
-            // the points move with their bodies: earlier corrections of this manifold count
-            var ra = Vector3.Transform(localA[i], a.q);
-            var pa = a.x + ra;
-            Vector3 rb = default, pb;
-            if (b is not null) { rb = Vector3.Transform(localB[i], b.q); pb = b.x + rb; }
-            else pb = localB[i];
-            float depth = Vector3.Dot(pb - pa, n);
-            if (depth <= 0) continue;
-            float lambda = Correct(a, b, n, -depth, ra, rb);
-            if (lambda <= 0) continue;
-
-            // static friction: undo the sliding of the contact points during this sub-step
-            ra = Vector3.Transform(localA[i], a.q);
-            var moveA = a.x + ra - (a.xPrev + Vector3.Transform(localA[i], a.qPrev));
-            var moveB = cand.VelocityB * h;
-            if (b is not null)
+            var cand = candidates[i];
+            var a = cand.BodyA;
+            var b = cand.BodyB;
+            float closing = (a.velocity.Length() + (b is null ? cand.VelocityB.Length() : b.velocity.Length())) * dt + 0.02f;
+            if (!Geometry.Collide(cand.A.worldShape, cand.B.worldShape, closing, ref m)) continue;
+            var invA = Quaternion.Conjugate(a.q);
+            var invB = b is null ? Quaternion.Identity : Quaternion.Conjugate(b.q);
+            for (int k = 0; k < m.Count; k++)
             {
-                rb = Vector3.Transform(localB[i], b.q);
-                moveB = b.x + rb - (b.xPrev + Vector3.Transform(localB[i], b.qPrev));
+                var p = m.Points[k];
+                stepContacts.Add(new StepContact
+                {
+                    A = a, B = b, VelocityB = cand.VelocityB, Normal = p.Normal,
+                    LocalA = Vector3.Transform(p.OnA - a.x, invA),
+                    LocalB = b is null ? p.OnB : Vector3.Transform(p.OnB - b.x, invB),
+                });
             }
-            var slide = moveA - moveB;
-            slide -= n * Vector3.Dot(slide, n);
-            float sl = slide.Length();
-            if (sl > 1e-9f && sl < staticFriction * lambda) Correct(a, b, slide / sl, sl, ra, rb);
-
-            solved.Add(new SolvedContact { A = a, B = b, VelocityB = cand.VelocityB, LocalA = localA[i], LocalB = localB[i], Normal = n, Lambda = lambda });
         }
+    }
+
+    private void SolveContact(in StepContact sc, float staticFriction, float h)
+    {
+        var a = sc.A;
+        var b = sc.B;
+        var n = sc.Normal;
+        var ra = Vector3.Transform(sc.LocalA, a.q);
+        var pa = a.x + ra;
+        Vector3 rb = default, pb;
+        if (b is not null) { rb = Vector3.Transform(sc.LocalB, b.q); pb = b.x + rb; }
+        else pb = sc.LocalB;
+        float depth = Vector3.Dot(pb - pa, n);
+        if (depth <= 0) return;
+        // overlap that the bodies did not move into during this sub-step (placed inside a solid)
+        // comes out at a bounded speed; pushing it out at once would fire the body off
+        var approachB = b is null ? sc.VelocityB * h : pb - (b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev));
+        float approach = -Vector3.Dot(pa - (a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev)) - approachB, n);
+        float moved = MathF.Min(depth, MathF.Max(approach, 0));
+        float extra = MathF.Min(depth - moved, MaxDepenetrationSpeed * h);
+        depth = moved + extra;
+        var xa0 = a.x; var qa0 = a.q;
+        var xb0 = b?.x ?? default; var qb0 = b?.q ?? Quaternion.Identity;
+        float lambda = Correct(a, b, n, -depth, ra, rb);
+        if (lambda <= 0) return;
+        if (extra > 0)
+        {
+            // the push-out of an overlap that was there before is a move, not a speed
+            float f = extra / depth;
+            ShiftPrevious(a, xa0, qa0, f);
+            if (b is not null) ShiftPrevious(b, xb0, qb0, f);
+        }
+
+        // static friction: undo the sliding of the contact points during this sub-step
+        ra = Vector3.Transform(sc.LocalA, a.q);
+        var moveA = a.x + ra - (a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev));
+        var moveB = sc.VelocityB * h;
+        if (b is not null)
+        {
+            rb = Vector3.Transform(sc.LocalB, b.q);
+            moveB = b.x + rb - (b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev));
+        }
+        var slide = moveA - moveB;
+        slide -= n * Vector3.Dot(slide, n);
+        float sl = slide.Length();
+        if (sl > 1e-9f && sl < staticFriction * lambda) Correct(a, b, slide / sl, sl, ra, rb);
+
+        solved.Add(new SolvedContact { A = a, B = b, VelocityB = sc.VelocityB, LocalA = sc.LocalA, LocalB = sc.LocalB, Normal = n, Lambda = lambda });
+    }
+
+    private static void ShiftPrevious(Rigidbody body, Vector3 x0, Quaternion q0, float fraction)
+    {
+        body.xPrev += (body.x - x0) * fraction;
+        var dq = body.q * Quaternion.Conjugate(q0);
+        body.qPrev = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Identity, dq, fraction) * body.qPrev);
     }
 
     private void SolveContactVelocity(in SolvedContact sc, float h)

@@ -34,10 +34,13 @@ public sealed partial class PhysicsWorld : IEngineService
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Solver sub-steps per fixed step; more is stiffer and dearer.</summary>
-    public int Substeps { get; set; } = 8;
+    public int Substeps { get; set; } = 4;
 
     /// <summary>Passes over the joints per sub-step; chains of parts need a few to stay closed under a hard push.</summary>
     public int JointIterations { get; set; } = 4;
+
+    /// <summary>Metres per second at which a body placed inside a solid is pushed out.</summary>
+    public float MaxDepenetrationSpeed { get; set; } = 10f;
 
     /// <summary>Angular damping per second of a body while it touches a solid.</summary>
     public float RollingDrag { get; set; } = 3f;

@@ -93,6 +93,7 @@ public class BodyTests
         stuck.UseGravity = ghost.UseGravity = false;
         host.Step(10);
         Assert.True(stuck.Transform.Position.X >= 1.49f, $"pushed out of the block: {stuck.Transform.Position}");
+        Assert.True(stuck.Velocity.Length() < 1f, $"pushed out, not fired off: {stuck.Velocity}");
         Assert.Equal(5.8f, ghost.Transform.Position.X, 4);
     }
 

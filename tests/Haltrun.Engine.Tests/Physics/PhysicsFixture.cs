@@ -55,7 +55,10 @@ internal static class PhysicsFixture
 internal sealed class ContactRecorder : Behaviour
 {
     public readonly List<string> Events = new();
-    public readonly List<Collision> Collisions = new();
+    public readonly List<Contact> Collisions = new();
+
+    /// <summary>What a collision report said (the report itself is reused by the engine).</summary>
+    public sealed record Contact(Collider Collider, Rigidbody? Rigidbody, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
     public Action<Collider>? OnEnter;
 
     private long StepNo => EngineRuntime.Current.Clock.FixedStepCount;
@@ -67,7 +70,7 @@ internal sealed class ContactRecorder : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         Events.Add($"{StepNo}:Collision:{Describe(collision.Collider)}");
-        Collisions.Add(collision);
+        Collisions.Add(new Contact(collision.Collider, collision.Rigidbody, collision.Point, collision.Normal, collision.RelativeVelocity));
     }
 
     private static string Describe(Collider c) => c ? c.GameObject.Name : "(destroyed)";

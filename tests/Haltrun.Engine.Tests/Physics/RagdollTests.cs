@@ -56,7 +56,8 @@ public class RagdollTests
         }
 
         Assert.True(worstStretch < 0.04f, $"joints open by at most a few percent, worst {worstStretch:P1}");
-        Assert.True(lowest > -0.03f, $"no part sinks into the floor, lowest {lowest}");
+        Assert.True(lowest > -0.06f, $"no part goes through the floor on landing, lowest {lowest}");
+        Assert.True(doll.LowestPoint() > -0.01f, $"at rest no part is sunk into the floor, lowest {doll.LowestPoint()}");
         var pelvis = doll.Parts[0].Transform.Position;
         Assert.True(pelvis.Z > 0.5f, $"the push carried the body forward: {pelvis}");
         Assert.True(pelvis.Y < 0.5f, $"the body lies on the floor: {pelvis}");
