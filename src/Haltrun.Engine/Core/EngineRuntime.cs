@@ -13,6 +13,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     public static EngineRuntime? CurrentOrNull => current;
 
+    /// <summary>Raised when a new runtime starts; layers above reset their process-wide state here.</summary>
+    public static event Action<EngineRuntime>? RuntimeCreated;
+
     private readonly Dictionary<Type, IEngineService> services = new();
     private readonly List<Action>[] phaseHandlers;
     internal readonly UpdateList[] updateLists = { new(UpdatePhase.Fixed), new(UpdatePhase.Frame), new(UpdatePhase.Late) };
@@ -28,6 +31,7 @@ public sealed partial class EngineRuntime : IDisposable
         Scenes = new SceneManagerState(this);
         phaseHandlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < phaseHandlers.Length; i++) phaseHandlers[i] = new List<Action>();
+        RuntimeCreated?.Invoke(this);
     }
 
     public Clock Clock { get; } = new();

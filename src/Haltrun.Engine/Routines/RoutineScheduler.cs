@@ -11,6 +11,9 @@ namespace Haltrun.Engine;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    /// <summary>Wait lengths are floats (0.1f is 0.1 + 1.5e-9): a microsecond keeps them from ending a frame late.</summary>
+    private const double WakeTolerance = 1e-6;
+
     private readonly EngineRuntime runtime;
     private readonly List<Coroutine> routines = new();
     private bool anyDone;
@@ -91,8 +94,8 @@ public sealed class RoutineScheduler
         switch (co.kind)
         {
             case WaitKind.NextFrame: return clock.FrameCount >= co.notBeforeFrame;
-            case WaitKind.Seconds: return clock.FrameCount >= co.notBeforeFrame && clock.Time >= co.wakeTime - 1e-9;
-            case WaitKind.RealSeconds: return clock.FrameCount >= co.notBeforeFrame && clock.UnscaledTime >= co.wakeTime - 1e-9;
+            case WaitKind.Seconds: return clock.FrameCount >= co.notBeforeFrame && clock.Time >= co.wakeTime - WakeTolerance;
+            case WaitKind.RealSeconds: return clock.FrameCount >= co.notBeforeFrame && clock.UnscaledTime >= co.wakeTime - WakeTolerance;
             case WaitKind.Until: return ((WaitUntil)co.waitObject!).Condition();
             case WaitKind.While: return !((WaitWhile)co.waitObject!).Condition();
             case WaitKind.Routine: return ((Coroutine)co.waitObject!).IsDone;

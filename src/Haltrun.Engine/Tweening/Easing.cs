@@ -1,0 +1,57 @@
+namespace Haltrun.Engine;
+
+/// <summary>The easing functions behind <see cref="Ease"/>: one switch, no delegate per frame.</summary>
+public static class Easing
+{
+    private const float BackOvershoot = 1.70158f;
+    private const float BackInOutOvershoot = BackOvershoot * 1.525f;
+    private const float ElasticPeriod = 2f * MathF.PI / 3f;
+
+    /// <summary>Progress at normalised time <paramref name="t"/> (0..1); back and elastic eases overshoot.</summary>
+    public static float Evaluate(Ease ease, float t)
+    {
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - Sq(-2f * t + 2f) / 2f;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: return 1f - Cube(1f - t);
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - Cube(-2f * t + 2f) / 2f;
+            case Ease.InBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
+            case Ease.OutBack: return 1f + (BackOvershoot + 1f) * Cube(t - 1f) + BackOvershoot * Sq(t - 1f);
+            case Ease.InOutBack:
+                return t < 0.5f
+                    ? Sq(2f * t) * ((BackInOutOvershoot + 1f) * 2f * t - BackInOutOvershoot) / 2f
+                    : (Sq(2f * t - 2f) * ((BackInOutOvershoot + 1f) * (t * 2f - 2f) + BackInOutOvershoot) + 2f) / 2f;
+            case Ease.InElastic:
+                if (t <= 0f) return 0f;
+                if (t >= 1f) return 1f;
+                return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticPeriod);
+            case Ease.OutElastic:
+                if (t <= 0f) return 0f;
+                if (t >= 1f) return 1f;
+                return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticPeriod) + 1f;
+            case Ease.OutBounce: return OutBounce(t);
+            default: throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
+        }
+    }
+
+    private static float Sq(float x) => x * x;
+
+    private static float Cube(float x) => x * x * x;
+
+    private static float OutBounce(float t)
+    {
+        const float n = 7.5625f, d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
+        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Runtime.CompilerServices;
+using Haltrun.Engine;
+
+namespace Haltrun.Game;
+
+/// <summary>
+/// The game's process-wide state. A new engine runtime stands for a new process (each test, each
+/// tool run), so every static the game keeps is put back to its first-start value then.
+/// Classes with such state add their reset here.
+/// </summary>
+public static class GameProcess
+{
+    [ModuleInitializer]
+    internal static void HookRuntimeStart() => EngineRuntime.RuntimeCreated += _ => ResetStatics();
+
+    public static void ResetStatics()
+    {
+        GameContext.ResetForNewProcess();
+        ZorletEventTracker.ResetForNewProcess();
+        Zorlet.ResetForNewProcess();
+        Velquen.Log.ResetForNewProcess();
+    }
+}
