@@ -6,7 +6,8 @@ namespace Haltrun.Bench;
 /// <summary>
 /// A level's physics load per fixed step: 60 kinematic runners moving through 10 trigger volumes
 /// among 40 obstacles, a vision-cone scan (one overlap sphere, one sight ray per runner in the
-/// cone) and 2 ragdolls falling and tumbling (thrown again every 3 s).
+/// cone), 2 ragdolls falling and tumbling (thrown again every 3 s) and 10 navigation path queries
+/// from runners to the finish line, as rivals ask when an obstacle is ahead.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -23,7 +24,7 @@ public sealed class PhysicsBench : IBenchmark
         var (mean, p99, bytes) = Measure.Steps(1500, steps, () => host.Step());
         var world = host.Runtime.Service<PhysicsWorld>();
         Console.WriteLine($"colliders {world.ColliderCount}, bodies {world.BodyCount}, grid cells {world.OccupiedCellCount}");
-        Console.WriteLine($"per step: {scene.Driver.SeenLastStep} runners in the cone, {scene.Driver.RaysLastStep} sight rays, {scene.Driver.Hidden} hidden so far");
+        Console.WriteLine($"per step: {scene.Driver.SeenLastStep} runners in the cone, {scene.Driver.RaysLastStep} sight rays, {scene.Driver.Hidden} hidden so far, 10 path queries (last one {scene.Driver.PathCorners} corners, nav mesh built: {NavMesh.IsBuilt})");
         Console.WriteLine($"trigger enters so far: {scene.Driver.TriggerEnters}, ragdoll throws: {scene.Driver.Throws}");
         Console.WriteLine($"fixed step: mean {mean:0.000} ms, p99 {p99:0.000} ms, {bytes} bytes/step");
         return 0;
@@ -40,6 +41,7 @@ public sealed class PhysicsBench : IBenchmark
             floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 130);
 
             var rng = new Random(7);
+            var nav = new NavMeshBuildInput { AgentRadius = 0.3f }.AddFloor(-20, -10, 20, 120);
             var runners = new Transform[60];
             for (int i = 0; i < runners.Length; i++)
             {
@@ -58,6 +60,7 @@ public sealed class PhysicsBench : IBenchmark
                 var go = new GameObject("obstacle" + i) { Layer = Layers.Obstacle };
                 go.Transform.Position = new Vector3(Lane(i % 11) + 0.75f, 1f, 8f + i * 2.3f + (float)rng.NextDouble());
                 go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2f, 1.5f);
+                nav.AddBox(go.Transform.Position with { Y = 0 }, new Vector3(0.4f, 2f, 1.5f));
             }
             var counter = new GameObject("counter").AddComponent<TriggerCounter>();
             for (int i = 0; i < 10; i++)
@@ -69,6 +72,7 @@ public sealed class PhysicsBench : IBenchmark
                 b.IsTrigger = true;
                 go.AddComponent<TriggerCounter>().Shared = counter;
             }
+            NavMesh.Build(nav);
             var dolls = new[] { RagdollBuilder.Build(new Vector3(-14, 0.5f, 50)), RagdollBuilder.Build(new Vector3(14, 0.5f, 60)) };
 
             var cone = new GameObject("cone");
@@ -99,6 +103,8 @@ public sealed class PhysicsBench : IBenchmark
         private Vector3[] partPositions = Array.Empty<Vector3>();
         private Quaternion[] partRotations = Array.Empty<Quaternion>();
         private TriggerCounter counter = null!;
+        private readonly NavMeshPath path = new();
+        public int PathCorners;
         private int step;
         public int SeenLastStep, RaysLastStep, Hidden, Throws;
         public int TriggerEnters => counter.Enters;
@@ -135,7 +141,12 @@ public sealed class PhysicsBench : IBenchmark
             }
             if (step % 150 == 1) Throw();
             Scan();
-            // NAVIGATION: 10 path queries per step go here once NavMesh.CalculatePath has landed on main.
+            for (int i = 0; i < 10; i++)
+            {
+                var from = runners[(step * 10 + i) % runners.Length].Position with { Y = 0 };
+                NavMesh.CalculatePath(from, new Vector3(-from.X, 0, 110f), path); // across the lanes, around obstacles
+                PathCorners = path.CornerCount;
+            }
         }
 
         private void Throw()
