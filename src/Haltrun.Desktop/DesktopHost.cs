@@ -59,6 +59,9 @@ public sealed class DesktopHost
         using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop);
         using var log = new TextLogSink(Console.Out);
         runtime.LogSinks.Add(log);
+        // The window's log is also kept in the data folder, so a player's report can carry it.
+        using var fileLog = FileLogSink.InDataFolder(dataPath);
+        runtime.LogSinks.Add(fileLog);
         // The audio system owns the device and closes it with the runtime, before the window.
         runtime.Service<AudioSystem>().Device = RaylibAudioDevice.TryCreate();
         runtime.ScreenWidth = Raylib.GetScreenWidth();
