@@ -10,6 +10,9 @@ public static class LevelDefaults
     public const float SideWallHeight = 1.2f;
     public const float WallHeight = 2f;
     public const string WallColor = "#d96d5b";
+    public const string SkyColor = "#8cc8f0";
+    public const string SideWallColor = "#c9b48a";
+    public const string StartLineColor = "#ffffff";
     public static readonly float[] CameraOffset = { 0f, 9f, -10f };
     public const float CameraPitch = 35f;
     public const float CameraFieldOfView = 55f;

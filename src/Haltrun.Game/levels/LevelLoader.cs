@@ -67,6 +67,14 @@ public static class LevelLoader
             Error("finishZ", $"the finish line ({level.FinishZ}) must lie beyond the start line ({level.StartZ})");
         if (level.Camera.Offset.Length != 3) Error("camera.offset", "needs three numbers (x, y, z)");
         if (level.Player.SpeedMultiple <= 0) Error("player.speedMultiple", "must be greater than 0");
+        if (!Haltrun.Engine.Color.TryParseHtml(level.Field.Color, out _)) Error("field.color", $"\"{level.Field.Color}\" is not a colour of the form #rrggbb");
+        for (int i = 0; i < level.Walls.Count; i++)
+        {
+            var wall = level.Walls[i];
+            if (!Haltrun.Engine.Color.TryParseHtml(wall.Color, out _)) Error($"walls[{i}].color", $"\"{wall.Color}\" is not a colour of the form #rrggbb");
+            if (wall.Width <= 0 || wall.Depth <= 0 || wall.Height <= 0) Error($"walls[{i}]", "width, depth and height must be greater than 0");
+        }
+        if (level.TimeLimit <= 0) Error("timeLimit", "must be greater than 0 s");
         if (level.Effects.PoolSize < 1) Error("effects.poolSize", "an effect pool needs at least 1 object per refill");
 
         if (level.Watcher is not { } w) Error("watcher", "missing: every level needs a watcher");
