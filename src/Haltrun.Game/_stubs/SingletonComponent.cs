@@ -7,6 +7,8 @@ public abstract class SingletonComponent<T> : Behaviour where T : Component
 {
     private static T? instance;
 
+    static SingletonComponent() => EngineRuntime.RuntimeCreated += _ => instance = null;
+
     public static T? Instance
     {
         get
