@@ -21,8 +21,11 @@ public static class LevelCanvasFactory
 
     /// <param name="catalogue">The skin catalogue; the save keeper's when it exists, else the default one.</param>
     /// <param name="shopPreview">The shop's 3D preview model, if the scene has one (it shows through the shop's window).</param>
-    public static LevelCanvas Create(ShopToggleInfo? catalogue = null, SkinController? shopPreview = null, int sortOrder = 10)
+    /// <param name="adMediator">Adds the rewarded-ad mediator to a video button's object; by default one that is never ready.</param>
+    public static LevelCanvas Create(ShopToggleInfo? catalogue = null, SkinController? shopPreview = null, int sortOrder = 10,
+        Func<GameObject, IRewardedAdMediator>? adMediator = null)
     {
+        adMediator ??= static go => go.AddComponent<NoAdRewardedAdMediator>();
         catalogue ??= SaveManager.Exists() ? SaveManager.Instance!.shopToggleInfo : ShopToggleInfo.CreateDefault();
         var canvas = Canvas.Create("LevelCanvas", sortOrder);
         var root = canvas.Transform;
@@ -35,8 +38,8 @@ public static class LevelCanvasFactory
         var lobby = BuildLobby(root);
         var ingame = BuildIngame(root, common, out var ingameLayer);
         var shop = BuildShop(root, catalogue, shopPreview);
-        var clear = BuildClear(root, reviewLabels);
-        var fail = BuildFail(root, reviewLabels);
+        var clear = BuildClear(root, reviewLabels, adMediator);
+        var fail = BuildFail(root, reviewLabels, adMediator);
 
         var controller = canvas.GameObject.AddComponent<PanelController>();
         controller.lobbyPanel = lobby;
@@ -90,7 +93,7 @@ public static class LevelCanvasFactory
         return ingame;
     }
 
-    private static ClearPanel BuildClear(Transform root, List<GameObject> reviewLabels)
+    private static ClearPanel BuildClear(Transform root, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
     {
         var panel = UiBuilder.Stretch(root, "ClearPanel");
         UiBuilder.Image(panel.Transform, "Dim", new(4000, 4000), Vector2.Zero, Dim);
@@ -105,7 +108,7 @@ public static class LevelCanvasFactory
         var getGold = Counter(reward.Transform, "RewardGold", 96, new(600, 120), new(0, -120), GoldDark);
         getGold.Prefix = "+";
         var coin = Coin(reward.Transform, "RewardCoin", 74, new(-250, -120));
-        var rv = RewardedButton(reward.Transform, "ExtraGoldButton", "CLAIM", new(0, -280), reviewLabels);
+        var rv = RewardedButton(reward.Transform, "ExtraGoldButton", "CLAIM", new(0, -280), reviewLabels, adMediator);
 
         var next = Button(panel.Transform, "NextButton", new(420, 120), new(0, -560), Navy, "NEXT", 56);
 
@@ -128,7 +131,7 @@ public static class LevelCanvasFactory
         return clear;
     }
 
-    private static FailPanel BuildFail(Transform root, List<GameObject> reviewLabels)
+    private static FailPanel BuildFail(Transform root, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
     {
         var panel = UiBuilder.Stretch(root, "FailPanel");
         UiBuilder.Image(panel.Transform, "Dim", new(4000, 4000), Vector2.Zero, Dim);
@@ -141,7 +144,7 @@ public static class LevelCanvasFactory
         skull.RaycastTarget = false;
         UiBuilder.Label(skull.Transform, "X", "<b>X</b>", 110, new(160, 160), Vector2.Zero, Color.White).RichText = true;
         UiBuilder.Label(card.Transform, "Offer", "Skip this level?", 56, new(800, 80), new(0, -20), Navy);
-        var rv = RewardedButton(card.Transform, "SkipButton", "SKIP", new(0, -150), reviewLabels);
+        var rv = RewardedButton(card.Transform, "SkipButton", "SKIP", new(0, -150), reviewLabels, adMediator);
         var retry = Button(panel.Transform, "NextButton", new(420, 120), new(0, -420), Navy, "RETRY", 56);
 
         var fail = panel.GameObject.AddComponent<FailPanel>();
@@ -263,7 +266,8 @@ public static class LevelCanvasFactory
         return gauge;
     }
 
-    private static RewardedAdButton RewardedButton(Transform parent, string name, string caption, Vector2 position, List<GameObject> reviewLabels)
+    private static RewardedAdButton RewardedButton(Transform parent, string name, string caption, Vector2 position, List<GameObject> reviewLabels,
+        Func<GameObject, IRewardedAdMediator> adMediator)
     {
         var button = Button(parent, name, new(520, 140), position, Green, "", 0);
         var play = UiBuilder.Image(button.Transform, "VideoIcon", new(74, 74), new(-170, 0), Color.White, ImageShape.Circle);
@@ -273,7 +277,7 @@ public static class LevelCanvasFactory
         var free = Pill(button.Transform, "ReviewFree", new(150, 60), new(220, 70), Pink);
         UiBuilder.Label(free.Transform, "Text", "<b>FREE</b>", 36, new(150, 60), Vector2.Zero, Color.White).RichText = true;
         reviewLabels.Add(free.GameObject);
-        button.GameObject.AddComponent<NoAdRewardedAdMediator>();
+        adMediator(button.GameObject);
         return button.GameObject.AddComponent<RewardedAdButton>();
     }
 

@@ -14,6 +14,7 @@ internal sealed class GameLoopFixture : IDisposable
     public SkinController? Preview { get; private set; }
     public List<string> Equipped { get; } = new();
     public int UserCount { get; set; } = 5;
+    public Func<GameObject, IRewardedAdMediator>? AdMediator { get; set; }
 
     public GameLoopFixture(int levels = 3, PurchasePrice? prices = null, ShopToggleInfo? catalogue = null, string? dataPath = null)
     {
@@ -24,7 +25,7 @@ internal sealed class GameLoopFixture : IDisposable
             Host.RegisterScene(i, "Level" + i, () =>
             {
                 Preview = new GameObject("ShopPreview").AddComponent<SkinController>();
-                Canvas = LevelCanvasFactory.Create(shopPreview: Preview);
+                Canvas = LevelCanvasFactory.Create(shopPreview: Preview, adMediator: AdMediator);
             });
         }
     }
