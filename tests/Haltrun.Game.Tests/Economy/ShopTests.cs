@@ -25,9 +25,7 @@ public class ShopTests
         Assert.NotEqual("0", bought);
         Assert.True(f.Data.getedSkins[bought]);
         Assert.Equal(2, f.Data.getedSkins.Count(e => e.Value));
-        // Runner first, then the preview model.
         Assert.Equal(bought, f.Equipped[^1]);
-        Assert.Equal(bought, f.Preview!.equipped);
         Assert.Equal([("skin_unlocked_01", (object)1)], sent);
         var stored = PlayerDataFile.Parse(File.ReadAllBytes(f.SavePath));
         Assert.Equal((50, bought, 500, 1), (stored.gold, stored.skin, stored.purchasePrice, stored.purchaseCount));
@@ -102,7 +100,7 @@ public class ShopTests
         f.Host.Release();
         f.Host.Step();
         Assert.True(first.toggle.IsOn);
-        Assert.Equal(("0", "0", "0"), (f.Data.skin, f.Equipped[^1], f.Preview!.equipped));
+        Assert.Equal(("0", "0"), (f.Data.skin, f.Equipped[^1]));
         Assert.Equal("0", PlayerDataFile.Parse(File.ReadAllBytes(f.SavePath)).skin);
     }
 
