@@ -66,15 +66,20 @@ public sealed class FieldPlanner
         if (i < 0 || cost[i] == Unreachable) i = NearestReachable(from);
         if (i < 0) return from + new Vector2(0, lookahead);
         int steps = Math.Max(1, (int)(lookahead / CellSize));
+        int seen = -1;
         for (int s = 0; s < steps; s++)
         {
             int next = BestNeighbour(i);
             if (next < 0) break;
             i = next;
+            // Head only for points in plain sight, so the straight run there cuts no corner.
+            if (seen >= 0 && !SegmentFree(from, CellCentre(i % cols, i / cols))) break;
+            seen = i;
         }
-        var end = CellCentre(i % cols, i / cols);
+        if (seen < 0) seen = i;
+        var end = CellCentre(seen % cols, seen / cols);
         // Past the finish the cells all cost 0: keep running up the field.
-        return cost[i] <= 0 ? new Vector2(end.X, end.Y + lookahead) : end;
+        return cost[seen] <= 0 ? new Vector2(end.X, end.Y + lookahead) : end;
     }
 
     /// <summary>Whether the straight segment between two points crosses no blocked cell.</summary>

@@ -14,4 +14,10 @@ public sealed class LevelInfo : Behaviour
     public Transform startPoint = null!;
     public Transform goalInPoint = null!;
     public Collider finishVolume = null!;
+    public GameManager gameManager = null!;
+    public Peudulum[] pendulums = Array.Empty<Peudulum>();
+    /// <summary>The swinging weight of each pendulum, in <see cref="pendulums"/> order, and its radius.</summary>
+    public Transform[] pendulumBobs = Array.Empty<Transform>();
+    public float[] pendulumBobRadius = Array.Empty<float>();
+    public GoldObject[] gold = Array.Empty<GoldObject>();
 }

@@ -1,0 +1,4 @@
+namespace Haltrun.Game;
+
+// stand-in until the real class lands
+public sealed class PlayerController : CharacterComponent { }
