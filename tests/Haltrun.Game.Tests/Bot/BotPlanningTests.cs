@@ -21,14 +21,14 @@ public class BotPlanningTests
         // A wall across the field from the left edge to x = 3 leaves a gap on the right.
         var level = Corridor(new BoxData { X = -1.5f, Z = 30, Width = 9, Depth = 1 });
         var planner = new FieldPlanner(level, 0.7f);
-        // What the runner's body (radius 0.45) must never touch.
-        var body = new FieldPlanner(level, 0.45f);
+        // The runner's body (radius 0.45) must never overlap the wall (x from -6 to 3, z from 29.5 to 30.5).
+        static bool Touches(Vector2 q) => q.X < 3 + 0.45f && q.Y > 29.5f - 0.45f && q.Y < 30.5f + 0.45f;
         var p = new Vector2(-3, 26);
         for (int i = 0; i < 200 && p.Y < 61; i++)
         {
             var w = planner.Waypoint(p, 1.5f);
             p += Vector2.Normalize(w - p) * 0.25f;
-            Assert.False(body.IsBlocked(p), $"ran into the wall at {p}");
+            Assert.False(Touches(p), $"ran into the wall at {p}");
         }
         Assert.True(p.Y >= 60, $"did not reach the finish, stopped at {p}");
     }
