@@ -18,5 +18,6 @@ public static class GameProcess
         GameContext.ResetForNewProcess();
         ZorletEventTracker.ResetForNewProcess();
         Zorlet.ResetForNewProcess();
+        Velquen.Log.ResetForNewProcess();
     }
 }

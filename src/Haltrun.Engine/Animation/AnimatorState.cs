@@ -1,0 +1,40 @@
+namespace Haltrun.Engine;
+
+/// <summary>One state of a controller: a named motion of a given length, looping or not.</summary>
+public sealed class AnimatorState
+{
+    private readonly List<AnimatorStateTransition> transitions = new(2);
+    private readonly AnimatorController controller;
+
+    internal AnimatorState(AnimatorController controller, string name, float length, bool loop, float speed)
+    {
+        this.controller = controller;
+        Name = name;
+        Length = length;
+        Loop = loop;
+        Speed = speed;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Seconds one pass of the motion lasts at speed 1.</summary>
+    public float Length { get; }
+
+    public bool Loop { get; }
+
+    /// <summary>Play rate of the state.</summary>
+    public float Speed { get; }
+
+    /// <summary>Ways out, tried in the order they were added.</summary>
+    public IReadOnlyList<AnimatorStateTransition> Transitions => transitions;
+
+    public AnimatorStateTransition AddTransition(AnimatorState destination, float duration = 0.1f)
+    {
+        controller.EnsureEditable();
+        controller.CheckOwnState(destination, nameof(destination));
+        AnimatorController.CheckDuration(duration, controller, $"{Name} -> {destination.Name}");
+        var t = new AnimatorStateTransition(controller, this, destination, duration);
+        transitions.Add(t);
+        return t;
+    }
+}
