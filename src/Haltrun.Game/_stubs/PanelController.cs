@@ -6,12 +6,27 @@ namespace Haltrun.Game;
 public sealed class PanelController : Behaviour
 {
     public IngamePanel ingamePanel = null!;
+    public int OffLobbyCount, OnClearCount, OnFailCount;
+    public bool InitializedBeforeResult;
+    private bool initialized;
 
-    public void Initialize(Action<string> EquipSkin, int userCount) => ingamePanel.totalUser = userCount;
+    public void Initialize(Action<string> EquipSkin, int userCount)
+    {
+        initialized = true;
+        ingamePanel.totalUser = userCount;
+    }
 
-    public void OffLobby() { }
+    public void OffLobby() => OffLobbyCount++;
 
-    public void OnClear() { }
+    public void OnClear()
+    {
+        InitializedBeforeResult = initialized;
+        OnClearCount++;
+    }
 
-    public void OnFail() { }
+    public void OnFail()
+    {
+        InitializedBeforeResult = initialized;
+        OnFailCount++;
+    }
 }

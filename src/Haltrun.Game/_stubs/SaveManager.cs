@@ -6,5 +6,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     public PlayerData playerData = new();
     public int loadSceneNum = 1;
 
-    public void SaveClearData() => playerData.stage++;
+    public void SaveClearData()
+    {
+        playerData.gold += GoldController.Instance.getedGold;
+        playerData.stage++;
+    }
 }
