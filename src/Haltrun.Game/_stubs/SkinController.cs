@@ -3,7 +3,9 @@ using Haltrun.Engine;
 namespace Haltrun.Game;
 
 // stand-in until the real class lands
-public sealed class SkinController : Behaviour
+public class SkinController : Behaviour
 {
-    public void EquipSkin(string skinName) { }
+    public string equipped = "";
+
+    public void EquipSkin(string skinName) => equipped = skinName;
 }

@@ -9,8 +9,10 @@ public sealed record TopBarParts(TopUI TopUI, RectTransform WatcherGaugeSlot);
 
 /// <summary>
 /// Builds the level's top bar (time label, run gauge with the player's marker, a slot for the
-/// watcher's gauge) and the floating joystick, on a screen canvas of the reference size
-/// 1080x1920. Create the joystick before the panels so the panels' controls lie above its area.
+/// watcher's gauge) and the floating joystick, for screen canvases of the reference size
+/// 1080x1920. The top bar fits the level canvas's in-game layer; the joystick gets a canvas of
+/// its own below the panels, because it must take the first touch while the lobby is shown
+/// and must leave the panels' buttons their taps.
 /// </summary>
 public static class SessionUiFactory
 {
@@ -45,7 +47,7 @@ public static class SessionUiFactory
             var track = UiBuilder.Image(bar.Transform, "RunGauge", new Vector2(800f, 40f), Vector2.Zero, BarBack, ImageShape.RoundedRect);
             track.CornerRadius = 20f;
             track.RaycastTarget = false;
-            SetTopAnchor(track.RectTransform, -165f);
+            SetTopAnchor(track.RectTransform, -150f);
             var fill = UiBuilder.Image(track.Transform, "Fill", new Vector2(780f, 26f), Vector2.Zero, GaugeFill, ImageShape.RoundedRect);
             fill.CornerRadius = 13f;
             fill.FillAmount = 0f;
@@ -75,8 +77,8 @@ public static class SessionUiFactory
             barUI.goalInPoint = goalInPoint;
 
             // The watcher's gauge and signal light go here (built by the watcher's own factory).
-            var slot = UiBuilder.Rect(bar.Transform, "WatcherGaugeSlot", new Vector2(720f, 70f), Vector2.Zero);
-            SetTopAnchor(slot, -255f);
+            var slot = UiBuilder.Rect(bar.Transform, "WatcherGaugeSlot", new Vector2(600f, 60f), Vector2.Zero);
+            SetTopAnchor(slot, -215f);
 
             topUI.barUI = barUI;
             topUI.timeUI = timeUI;
@@ -84,11 +86,16 @@ public static class SessionUiFactory
         }
     }
 
-    /// <summary>A joystick whose touch area is the whole screen; its ring appears where the finger lands.</summary>
-    public static FloatingJoystick CreateJoystick(Transform canvas)
+    /// <summary>
+    /// A joystick whose touch area is the whole screen; its ring appears where the finger lands.
+    /// Without a <paramref name="canvas"/> it gets its own, at <paramref name="sortOrder"/>
+    /// (keep that below the level canvas's).
+    /// </summary>
+    public static FloatingJoystick CreateJoystick(Transform? canvas = null, int sortOrder = 0)
     {
         using (EngineRuntime.Current.BeginBuild())
         {
+            canvas ??= Canvas.Create("JoystickCanvas", sortOrder).Transform;
             var area = UiBuilder.Stretch(canvas, "Joystick");
             var joystick = area.GameObject.AddComponent<FloatingJoystick>();
             var ring = UiBuilder.Image(area.Transform, "Background", new Vector2(300f, 300f), Vector2.Zero, Color.White.WithAlpha(0.18f), ImageShape.Circle);

@@ -31,15 +31,16 @@ public class GameManagerTests
         var f = SessionFixture.Build(host, rivals: 2);
         host.Step(3);
 
-        host.Press(SessionFixture.ScreenCentre(host));
+        host.Press(f.ScreenCentre);
         host.Step();
 
         Assert.True(f.Manager.GameStart);
         Assert.Equal(CharacterState.Move, f.Player.state.Value);
         Assert.Equal("00:29", f.TimeText);
         Assert.Equal(0, GoldController.Instance.getedGold);
-        Assert.Equal(3, f.Panels.ingamePanel.totalUser);
-        Assert.Equal(1, f.Panels.OffLobbyCount);
+        Assert.Equal("3", f.Canvas.IngamePanel.remainingUsersText.Text);
+        Assert.False(f.Canvas.LobbyPanel.GameObject.ActiveSelf);
+        Assert.True(f.Canvas.IngamePanel.GameObject.ActiveSelf);
         Assert.All(f.Rivals, r => Assert.Equal(Layers.NameToLayer("Character"), r.GameObject.Layer));
         Assert.NotNull(f.Detector.characterMove);
         Assert.Equal(2, f.Detector.characterMove!.GetInvocationList().Length);
@@ -55,7 +56,7 @@ public class GameManagerTests
         var starts = new List<object>();
         Zorlet.EventSent += (name, p) => { if (name is "level_start" or "level_completed") starts.Add(p["level_id"]); };
 
-        host.Press(SessionFixture.ScreenCentre(host));
+        host.Press(f.ScreenCentre);
         host.Step();
         f.Player.Transform.Position = new Vector3(0, 0, SessionFixture.GoalZ + 1f);
         host.Step();
@@ -64,11 +65,12 @@ public class GameManagerTests
         Assert.Equal(8, f.Save!.playerData.stage);
         Assert.Equal(CharacterState.GoalIn, f.Player.state.Value);
         Assert.True(f.Detector.IsStop);
-        Assert.Equal(1, f.Panels.OnClearCount);
-        Assert.Equal(0, f.Panels.OnFailCount);
+        Assert.True(f.ClearShown);
+        Assert.False(f.FailShown);
         Assert.False(f.TopUI.GameObject.ActiveSelf);
         Assert.False(f.Joystick.GameObject.ActiveSelf);
         Assert.False(f.Manager.Enabled);
+        Assert.Equal(1, f.ResultScreensOpened());
     }
 
     [Fact]
@@ -76,7 +78,7 @@ public class GameManagerTests
     {
         using var host = new HeadlessHost();
         var f = SessionFixture.Build(host, saveKeeper: true);
-        host.Press(SessionFixture.ScreenCentre(host));
+        host.Press(f.ScreenCentre);
         host.Step(30);
 
         f.Player.Detect(Vector3.Zero);
@@ -86,7 +88,7 @@ public class GameManagerTests
 
         Assert.Equal(CharacterState.Death, f.Player.state.Value);
         Assert.Equal(left, f.Manager.timeSystem.time);
-        Assert.Equal(1, f.Panels.OnFailCount);
+        Assert.True(f.FailShown);
         Assert.Single(f.Events, "level_failed");
         Assert.False(f.Detector.IsStop); // the watcher goes on behind the fail screen
         Assert.False(f.TopUI.GameObject.ActiveSelf);
@@ -98,7 +100,7 @@ public class GameManagerTests
     {
         using var host = new HeadlessHost();
         var f = SessionFixture.Build(host, timeLimit: 2f, rivals: 3, saveKeeper: true);
-        host.Press(SessionFixture.ScreenCentre(host));
+        host.Press(f.ScreenCentre);
         host.Step();
         host.Release();
         host.Step();
@@ -113,17 +115,18 @@ public class GameManagerTests
         Assert.Equal(CharacterState.Death, f.Player.state.Value);
         Assert.All(f.Rivals, r => Assert.Equal(CharacterState.Death, r.state.Value));
         Assert.Single(f.Events, "level_failed");
-        Assert.Equal(1, f.Panels.OnFailCount);
-        Assert.Equal(0, f.Panels.OnClearCount);
+        Assert.True(f.FailShown);
+        Assert.False(f.ClearShown);
         Assert.Equal("00:00", f.TimeText);
+        Assert.Equal(1, f.ResultScreensOpened());
     }
 
     [Fact]
     public void The_level_fails_in_the_frame_where_the_limit_is_reached()
     {
         using var host = new HeadlessHost(frameTime: 1.0 / 64.0);
-        var f = SessionFixture.Build(host, timeLimit: 30f);
-        host.Press(SessionFixture.ScreenCentre(host));
+        var f = SessionFixture.Build(host, timeLimit: 30f, saveKeeper: true);
+        host.Press(f.ScreenCentre);
         host.Step();
         Assert.Equal("00:29", f.TimeText);
 
@@ -134,12 +137,12 @@ public class GameManagerTests
         host.Step();
         Assert.False(f.Manager.Enabled);
         Assert.Equal(CharacterState.Death, f.Player.state.Value);
-        Assert.Equal(1, f.Panels.OnFailCount);
+        Assert.True(f.FailShown);
         Assert.Equal("00:00", f.TimeText);
 
         host.Step(10);
         Assert.Equal(0f, f.Manager.timeSystem.time);
-        Assert.Equal(1, f.Panels.OnFailCount);
+        Assert.Equal(1, f.ResultScreensOpened());
     }
 
     [Fact]
@@ -147,15 +150,16 @@ public class GameManagerTests
     {
         using var host = new HeadlessHost(frameTime: 0.25);
         var f = SessionFixture.Build(host, timeLimit: 0.5f, saveKeeper: true);
-        host.Press(SessionFixture.ScreenCentre(host));
+        host.Press(f.ScreenCentre);
         host.Step();
         f.Player.Transform.Position = new Vector3(0, 0, SessionFixture.GoalZ);
         host.Step();
 
         Assert.Equal(CharacterState.GoalIn, f.Player.state.Value);
-        Assert.Equal(1, f.Panels.OnClearCount);
-        Assert.Equal(0, f.Panels.OnFailCount);
+        Assert.True(f.ClearShown);
+        Assert.False(f.FailShown);
         Assert.DoesNotContain("level_failed", f.Events);
+        Assert.Equal(1, f.ResultScreensOpened());
     }
 
     [Fact]
@@ -165,11 +169,11 @@ public class GameManagerTests
         var f = SessionFixture.Build(host, playerZ: SessionFixture.GoalZ + 2f, saveKeeper: true, stage: 3);
 
         Assert.Equal(CharacterState.GoalIn, f.Player.state.Value);
-        Assert.Equal(1, f.Panels.OnClearCount);
-        Assert.True(f.Panels.InitializedBeforeResult);
+        Assert.True(f.ClearShown);
         Assert.Equal(4, f.Save!.playerData.stage);
-        // The previous level's gold (37 in the fixture) is not credited again.
+        // The previous level's gold is not credited again.
         Assert.Equal(0, f.Save.playerData.gold);
+        Assert.Equal(1, f.ResultScreensOpened());
         Assert.Equal(1f, f.TopUI.barUI.gauge.FillAmount);
     }
 }

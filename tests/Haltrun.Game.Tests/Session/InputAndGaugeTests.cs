@@ -11,7 +11,7 @@ public class InputAndGaugeTests
     {
         using var host = new HeadlessHost();
         var f = SessionFixture.Build(host);
-        var centre = SessionFixture.ScreenCentre(host);
+        var centre = f.ScreenCentre;
         f.Player.Transform.Position = new Vector3(0, 0, 25f);
 
         host.Press(centre);
@@ -40,7 +40,7 @@ public class InputAndGaugeTests
         using var host = new HeadlessHost();
         var f = SessionFixture.Build(host);
 
-        host.Press(SessionFixture.ScreenCentre(host));
+        host.Press(f.ScreenCentre);
         host.Step(5);
 
         Assert.Equal(CharacterState.Move, f.Player.state.Value);
@@ -91,6 +91,6 @@ public class InputAndGaugeTests
 
         Assert.Equal(CharacterState.GoalIn, f.Player.state.Value);
         Assert.Equal(1f, f.TopUI.barUI.gauge.FillAmount);
-        Assert.Equal(1, f.Panels.OnClearCount);
+        Assert.True(f.ClearShown);
     }
 }

@@ -4,11 +4,16 @@ using Haltrun.Game;
 
 namespace Haltrun.Game.Tests.Session;
 
-/// <summary>A level scene in miniature: canvas, joystick, top bar, player, rivals, watcher, panels, gold counter and session.</summary>
+/// <summary>
+/// A level scene in miniature: level canvas with its panels, joystick, top bar, player, rivals,
+/// watcher and session. With a save keeper, the start-up scene creates it and opens the level.
+/// </summary>
 internal sealed class SessionFixture
 {
     public const float StartZ = 0f;
     public const float GoalZ = 100f;
+    /// <summary>Gold left in the counter by an earlier level.</summary>
+    public const int LeftoverGold = 37;
 
     public GameManager Manager = null!;
     public PlayerController Player = null!;
@@ -16,63 +21,82 @@ internal sealed class SessionFixture
     public FloatingJoystick Joystick = null!;
     public TopUI TopUI = null!;
     public Detector Detector = null!;
-    public PanelController Panels = null!;
+    public LevelCanvas Canvas = null!;
     public SaveManager? Save;
     public readonly List<string> Events = new();
+    private HeadlessHost host = null!;
 
     public static SessionFixture Build(HeadlessHost host, float timeLimit = 30f, int rivals = 0, float playerZ = 0f, bool saveKeeper = false, int stage = 7)
     {
-        var f = new SessionFixture();
+        var f = new SessionFixture { host = host };
         Zorlet.EventSent += (name, _) => f.Events.Add(name);
-        host.Build(() =>
+        if (saveKeeper)
         {
-            var gold = new GameObject("Gold").AddComponent<GoldController>();
-            gold.getedGold = 37;
-            if (saveKeeper)
+            host.RegisterScene(0, "Startup", () => SaveKeeperFactory.BuildStartupScene());
+            for (int i = 1; i <= 2; i++) host.RegisterScene(i, "Level" + i, () => f.BuildLevel(timeLimit, rivals, playerZ));
+            host.LoadScene(0);
+            Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex > 0, 240), "the start-up scene never opened a level");
+            f.Save = SaveManager.Instance;
+            f.Save.playerData.stage = stage;
+        }
+        else
+        {
+            host.Build(() =>
             {
-                f.Save = new GameObject("SaveManager").AddComponent<SaveManager>();
-                f.Save.playerData.stage = stage;
-            }
-
-            var start = new GameObject("StartPoint");
-            start.Transform.Position = new Vector3(0, 0, StartZ);
-            var goal = new GameObject("GoalInPoint");
-            goal.Transform.Position = new Vector3(0, 0, GoalZ);
-
-            var canvas = Canvas.Create("Canvas");
-            f.Joystick = SessionUiFactory.CreateJoystick(canvas.Transform);
-            f.TopUI = SessionUiFactory.CreateTopBar(canvas.Transform, start.Transform, goal.Transform, timeLimit).TopUI;
-
-            var player = new GameObject("Player");
-            player.Transform.Position = new Vector3(0, 0, playerZ);
-            f.Player = player.AddComponent<PlayerController>();
-            f.Player.skinController = player.AddComponent<SkinController>();
-
-            f.Rivals = new CharacterController[rivals];
-            for (int i = 0; i < rivals; i++) f.Rivals[i] = new GameObject("Rival " + i).AddComponent<CharacterController>();
-
-            f.Detector = new GameObject("Watcher").AddComponent<Detector>();
-            var panels = new GameObject("Panels");
-            f.Panels = panels.AddComponent<PanelController>();
-            f.Panels.ingamePanel = panels.AddComponent<IngamePanel>();
-
-            var go = new GameObject("GameManager");
-            f.Manager = go.AddComponent<GameManager>();
-            f.Manager.detector = f.Detector;
-            f.Manager.gunParent = new GameObject("Guns").AddComponent<GunParent>();
-            f.Manager.panelController = f.Panels;
-            f.Manager.playerController = f.Player;
-            f.Manager.characters = f.Rivals;
-            f.Manager.topUI = f.TopUI;
-            f.Manager.inputController.joystick = f.Joystick;
-            f.Manager.timeSystem.time = timeLimit;
-        });
-        // The scene's first frame: the session's start routine prepares the level and wires the joystick.
+                new GameObject("Gold").AddComponent<GoldController>();
+                f.BuildLevel(timeLimit, rivals, playerZ);
+            });
+        }
+        GoldController.Instance.getedGold = LeftoverGold;
+        // The level's first frame: the session's start routine prepares the level and wires the joystick.
         host.Step();
         return f;
     }
 
+    private void BuildLevel(float timeLimit, int rivals, float playerZ)
+    {
+        var start = new GameObject("StartPoint");
+        start.Transform.Position = new Vector3(0, 0, StartZ);
+        var goal = new GameObject("GoalInPoint");
+        goal.Transform.Position = new Vector3(0, 0, GoalZ);
+
+        Joystick = SessionUiFactory.CreateJoystick();
+        Canvas = LevelCanvasFactory.Create();
+        TopUI = SessionUiFactory.CreateTopBar(Canvas.IngameLayer.Transform, start.Transform, goal.Transform, timeLimit).TopUI;
+
+        var player = new GameObject("Player");
+        player.Transform.Position = new Vector3(0, 0, playerZ);
+        Player = player.AddComponent<PlayerController>();
+        Player.skinController = player.AddComponent<SkinController>();
+
+        Rivals = new CharacterController[rivals];
+        for (int i = 0; i < rivals; i++) Rivals[i] = new GameObject("Rival " + i).AddComponent<CharacterController>();
+
+        Detector = new GameObject("Watcher").AddComponent<Detector>();
+
+        Manager = new GameObject("GameManager").AddComponent<GameManager>();
+        Manager.detector = Detector;
+        Manager.gunParent = new GameObject("Guns").AddComponent<GunParent>();
+        Manager.panelController = Canvas.PanelController;
+        Manager.playerController = Player;
+        Manager.characters = Rivals;
+        Manager.topUI = TopUI;
+        Manager.inputController.joystick = Joystick;
+        Manager.timeSystem.time = timeLimit;
+    }
+
     public string TimeText => TopUI.timeUI.timeText.Text;
 
-    public static Vector2 ScreenCentre(HeadlessHost host) => new(host.Runtime.ScreenWidth / 2f, host.Runtime.ScreenHeight / 2f);
+    public Vector2 ScreenCentre => new(host.Runtime.ScreenWidth / 2f, host.Runtime.ScreenHeight / 2f);
+
+    public bool ClearShown => Canvas.ClearPanel.GameObject.ActiveSelf;
+
+    public bool FailShown => Canvas.FailPanel.GameObject.ActiveSelf;
+
+    /// <summary>Steps past the result screens' opening delay and counts the result screens that opened.</summary>
+    public int ResultScreensOpened()
+    {
+        host.StepSeconds(Canvas.PanelController.panelOnDelay + 0.1);
+        return host.Log.Entries.Count(e => e.Message.Contains("ingame_result", StringComparison.Ordinal));
+    }
 }
