@@ -1,4 +1,11 @@
+using System.Numerics;
+
 namespace Haltrun.Game;
 
 // stand-in until the real class lands
-public sealed class CharacterController : CharacterComponent { }
+public sealed class CharacterController : CharacterComponent
+{
+    public void Initialize(Action<Vector3> gunShoot, Action userCount) => Initizlie(gunShoot, userCount);
+
+    public void Cycle(float movingDuraion, float stopduration) { }
+}
