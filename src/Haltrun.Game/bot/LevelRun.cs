@@ -23,7 +23,7 @@ internal sealed class LevelRun
     public const float GoldDetour = 3f;
     public const float Lookahead = 2.5f;
     public const float LobbySeconds = 0.6f;
-    public const float StickReach = 0.9f;
+    public const float StickReach = 1.2f;
 
     private readonly AutoplayBot bot;
     private readonly LevelInfo info;

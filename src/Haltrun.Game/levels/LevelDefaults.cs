@@ -33,6 +33,7 @@ public static class LevelDefaults
     public const float GunHeight = 3f;
     public const float PendulumLength = 5f;
     public const float PendulumPivotHeight = 6f;
+    public const float PendulumBobRadius = 0.8f;
     public const float HazardForce = 12f;
     public const float ShotForce = 40f;
     public const float UpwardForce = 0.5f;

@@ -42,7 +42,7 @@ public static class FieldBuilder
         {
             var w = level.Walls[i];
             var wall = Box(root.Transform, $"Wall{i + 1}", new(w.X, w.Height / 2, w.Z), new(w.Width, w.Height, w.Depth), Color.Html(w.Color), Layers.Obstacle);
-            wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.Yaw * MathF.PI / 180f);
+            wall.Transform.Rotation = Quat.Euler(0, w.Yaw, 0);
         }
 
         var start = Line(root.Transform, "StartLine", level.StartZ, width, Color.Html(LevelDefaults.StartLineColor));

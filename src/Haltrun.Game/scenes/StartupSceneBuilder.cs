@@ -9,5 +9,6 @@ public static class StartupSceneBuilder
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>().BackgroundColor = Color.Html(LevelDefaults.SkyColor);
+        SaveKeeperFactory.BuildStartupScene();
     }
 }
