@@ -5,6 +5,12 @@ namespace Haltrun.Game.Tests.Runners;
 
 public class PlayerTests
 {
+    /// <summary>A save keeper that only holds a record: no file, no scene load.</summary>
+    private sealed class SavedSkin : SaveManager
+    {
+        protected override void Awake() => SetInstance();
+    }
+
     private sealed class Level
     {
         public PlayerController player = null!;
@@ -20,7 +26,7 @@ public class PlayerTests
         {
             RunnerFixture.Floor();
             if (savedSkin is not null)
-                new GameObject("Save").AddComponent<SaveManager>().playerData.skin = savedSkin;
+                new GameObject("Save").AddComponent<SavedSkin>().playerData = new SaveManager.PlayerData(1, 0, savedSkin, new Dictionary<string, bool>(), 300);
             level.player = RunnerFactory.CreatePlayer(Vector3.Zero, Quaternion.Identity);
             if (withCamera) level.camera = RunnerFactory.CreateCameraRig(level.player.Transform);
         });
