@@ -30,9 +30,9 @@ internal static class RunnerOutfit
                 parts.Add(Hat("Cap", neck, PrimitiveShape.Sphere, new(0f, 0.33f, 0f), new(0.38f, 0.2f, 0.38f), hat,
                     Part("Brim", null, PrimitiveShape.Box, new(0f, -0.1f, 0.55f), new(0.9f, 0.08f, 0.7f), hat)));
                 break;
-            case RunnerHat.TopHat:
-                parts.Add(Hat("TopHat", neck, PrimitiveShape.Cylinder, new(0f, 0.5f, 0f), new(0.28f, 0.34f, 0.28f), hat,
-                    Part("Brim", null, PrimitiveShape.Cylinder, new(0f, -0.48f, 0f), new(1.6f, 0.06f, 1.6f), hat)));
+            case RunnerHat.Halo:
+                parts.Add(Part("Halo", neck, PrimitiveShape.Cylinder, new(0f, 0.62f, 0f), new(0.34f, 0.02f, 0.34f),
+                    new Material(skin.HatColor) { Name = "Halo" + skin.Name, Emission = 0.8f }));
                 break;
             case RunnerHat.Crown:
                 parts.Add(Part("Crown", neck, PrimitiveShape.Cylinder, new(0f, 0.42f, 0f), new(0.26f, 0.12f, 0.26f),

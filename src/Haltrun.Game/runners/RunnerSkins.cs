@@ -7,8 +7,8 @@ public enum RunnerHat
 {
     None,
     Cap,
-    TopHat,
     Crown,
+    Halo,
     Headband,
     Beanie,
 }
@@ -22,16 +22,15 @@ public static class RunnerSkins
     /// <summary>The outfit of a first run.</summary>
     public const string Default = "0";
 
+    // Colours follow the shop's thumbnails: shirt, accent (the hat), trousers.
     public static readonly RunnerSkin[] All =
     {
-        new("0", new Color(0.16f, 0.55f, 0.46f), new Color(0.95f, 0.95f, 0.95f), RunnerHat.None, Color.White),
-        new("1", new Color(0.85f, 0.2f, 0.2f), new Color(0.18f, 0.2f, 0.3f), RunnerHat.Cap, new Color(0.95f, 0.95f, 0.95f)),
-        new("2", new Color(0.1f, 0.1f, 0.12f), new Color(0.1f, 0.1f, 0.12f), RunnerHat.TopHat, new Color(0.08f, 0.08f, 0.08f)),
-        new("3", new Color(0.5f, 0.25f, 0.7f), new Color(0.3f, 0.15f, 0.45f), RunnerHat.Crown, new Color(1f, 0.8f, 0.15f)),
-        new("4", new Color(0.98f, 0.78f, 0.1f), new Color(0.2f, 0.35f, 0.75f), RunnerHat.Headband, new Color(0.9f, 0.15f, 0.15f)),
-        new("5", new Color(0.25f, 0.5f, 0.9f), new Color(0.4f, 0.4f, 0.42f), RunnerHat.Beanie, new Color(0.95f, 0.45f, 0.1f)),
-        new("6", new Color(0.95f, 0.5f, 0.65f), new Color(0.95f, 0.95f, 0.95f), RunnerHat.Cap, new Color(0.95f, 0.5f, 0.65f)),
-        new("7", new Color(0.3f, 0.6f, 0.2f), new Color(0.35f, 0.25f, 0.15f), RunnerHat.TopHat, new Color(0.3f, 0.6f, 0.2f)),
+        new("0", Color.Html("#2fa37c"), Color.Html("#1c6b52"), RunnerHat.None, Color.Html("#f4f4f4")),
+        new("1", Color.Html("#f5518f"), Color.Html("#a8265a"), RunnerHat.Beanie, Color.Html("#ffd23f")),
+        new("2", Color.Html("#3d7bf5"), Color.Html("#1d3f8f"), RunnerHat.Cap, Color.Html("#ffffff")),
+        new("3", Color.Html("#ffb627"), Color.Html("#c46f00"), RunnerHat.Crown, Color.Html("#3a2c1a")),
+        new("4", Color.Html("#8e5cf0"), Color.Html("#4b2a9c"), RunnerHat.Halo, Color.Html("#5ce1e6")),
+        new("5", Color.Html("#2b2d42"), Color.Html("#8d99ae"), RunnerHat.Headband, Color.Html("#ef233c")),
     };
 
     public static bool TryGet(string name, out RunnerSkin skin)
