@@ -9,17 +9,21 @@ public class DeathTests
     public void A_shot_runner_plays_its_death_then_counts_fires_and_falls_together()
     {
         using var f = new RunnerFixture();
+        f.Host.Build(() => EffectsFactory.Create());
         var r = f.Runner();
         var death = r.GetComponent<CharacterDeath>()!;
         var parts = RunnerFixture.Ragdoll(r);
         var order = new List<string>();
-        bool kinematicAtShot = false, outlineOffAtShot = false;
+        bool kinematicAtShot = false, outlineOffAtShot = false, bloodAtShot = false;
+        var effects = new List<ParticlesRecycle>();
         f.shots.Clear();
         Action<Vector3> gun = p =>
         {
             order.Add("gun");
             kinematicAtShot = parts.TrueForAll(b => b.IsKinematic);
             outlineOffAtShot = !r.outline.Enabled && r.outline.Width == 0f;
+            EngineObject.FindObjectsByType(effects);
+            bloodAtShot = effects.Exists(e => e.IsPlaying && Vector3.Distance(e.Transform.Position, p) < 1.5f);
             f.shots.Add(p);
         };
         r.Initizlie(gun, () => order.Add("count"));
@@ -43,6 +47,7 @@ public class DeathTests
         Assert.Equal(new[] { "count", "gun" }, order);
         Assert.True(kinematicAtShot);
         Assert.True(outlineOffAtShot);
+        Assert.True(bloodAtShot, "the \"Death\" effect plays at the hit before the gun fires");
         Assert.Equal(death.rigidbody.Position, Assert.Single(f.shots));
         Assert.True(parts.TrueForAll(b => !b.IsKinematic && b.UseGravity));
         Assert.False(r.animator.Enabled);
