@@ -46,8 +46,8 @@ public sealed class CameraData
 {
     /// <summary>Camera position relative to the player's runner.</summary>
     public float[] Offset { get; set; } = LevelDefaults.CameraOffset;
-    /// <summary>Downward tilt in degrees.</summary>
-    public float Pitch { get; set; } = LevelDefaults.CameraPitch;
+    /// <summary>The point the camera looks at, relative to the player's runner.</summary>
+    public float[] LookAt { get; set; } = LevelDefaults.CameraLookAt;
     public float FieldOfView { get; set; } = LevelDefaults.CameraFieldOfView;
 }
 

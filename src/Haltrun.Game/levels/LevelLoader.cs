@@ -66,6 +66,7 @@ public static class LevelLoader
         if (!(level.FinishZ > level.StartZ))
             Error("finishZ", $"the finish line ({level.FinishZ}) must lie beyond the start line ({level.StartZ})");
         if (level.Camera.Offset.Length != 3) Error("camera.offset", "needs three numbers (x, y, z)");
+        if (level.Camera.LookAt.Length != 3) Error("camera.lookAt", "needs three numbers (x, y, z)");
         if (level.Player.SpeedMultiple <= 0) Error("player.speedMultiple", "must be greater than 0");
         if (!Haltrun.Engine.Color.TryParseHtml(level.Field.Color, out _)) Error("field.color", $"\"{level.Field.Color}\" is not a colour of the form #rrggbb");
         for (int i = 0; i < level.Walls.Count; i++)

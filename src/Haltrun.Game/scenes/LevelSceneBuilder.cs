@@ -24,16 +24,15 @@ public static class LevelSceneBuilder
         info.goalInPoint = field.GoalInPoint;
         info.finishVolume = field.FinishVolume;
 
-        // The camera first: the effect pool's rising texts hang under the main camera.
-        var rig = CameraRigBuilder.Build(level);
+        var runners = RunnerBuilder.Build(level);
+        // Before the effect pool: its rising texts hang under the main camera.
+        CameraRigBuilder.Build(level, runners.Player.Transform);
 
         var chants = SoundFactory.CreateChants();
         SoundFactory.Create(chants);
         var effects = EffectsFactory.Create();
         foreach (var entry in effects.particles) entry.poolSize = level.Effects.PoolSize;
 
-        var runners = RunnerBuilder.Build(level);
-        rig.follow.target = runners.Player.Transform;
 
         var watcher = WatcherBuilder.Build(level, chants);
         var guns = WatcherBuilder.BuildGuns(level);

@@ -12,35 +12,42 @@ public static class RunnerBuilder
     {
         var root = new GameObject("Runners");
         var p = level.Player;
-        var player = Runner<PlayerController>(root.Transform, "Player", p.X, p.Z, p.Yaw);
-        player.GameObject.Tag = "Player";
-        player.moveSystem.speedMultiple = p.SpeedMultiple;
-        player.skinController = player.GameObject.AddComponent<SkinController>();
+        var player = RunnerFactory.CreatePlayer(new Vector3(p.X, 0, p.Z), Quat.Euler(0, p.Yaw, 0), Options(level, p.SpeedMultiple, p.TurnSpeedMultiplier, ""), root.Transform);
 
         var rivals = new List<CharacterController>();
-        foreach (var r in level.Rivals)
-            rivals.Add(Rival(root.Transform, rivals.Count, r.X, r.Z, r.Yaw, r.SpeedMultiple));
+        for (int i = 0; i < level.Rivals.Count; i++)
+        {
+            var r = level.Rivals[i];
+            rivals.Add(Rival(level, root.Transform, rivals.Count, r.X, r.Z, r.Yaw, r.SpeedMultiple, r.TurnSpeedMultiplier, r.Skin, r.Pattens));
+        }
         foreach (var g in level.RivalGroups)
             foreach (var (x, z) in RivalLayout.Positions(g))
-                rivals.Add(Rival(root.Transform, rivals.Count, x, z, 0, g.SpeedMultiple));
+                rivals.Add(Rival(level, root.Transform, rivals.Count, x, z, 0, g.SpeedMultiple, LevelDefaults.TurnSpeedMultiplier, "", g.Pattens));
         return new Runners(player, rivals.ToArray());
     }
 
-    private static CharacterController Rival(Transform root, int index, float x, float z, float yaw, float speed)
+    private static CharacterController Rival(LevelData level, Transform root, int index, float x, float z, float yaw,
+        float speed, float turn, string skin, List<PattenData> pattens)
     {
-        var rival = Runner<CharacterController>(root, $"Rival{index + 1}", x, z, yaw);
-        rival.GameObject.Tag = "Character";
-        rival.moveSystem.speedMultiple = speed;
+        // Rivals wear the catalogue's outfits in turn unless the file names one.
+        if (skin.Length == 0) skin = RunnerSkins.All[(index + 1) % RunnerSkins.All.Length].Name;
+        var rival = RunnerFactory.CreateRival<CharacterController>(new Vector3(x, 0, z), Quat.Euler(0, yaw, 0), Options(level, speed, turn, skin), root);
+        rival.GameObject.Name = $"Rival{index + 1}";
+        RivalSetup.Apply(rival, pattens);
         return rival;
     }
 
-    private static T Runner<T>(Transform root, string name, float x, float z, float yaw) where T : CharacterComponent, new()
+    private static RunnerOptions Options(LevelData level, float speed, float turn, string skin)
     {
-        var go = GameObject.CreatePrimitive(PrimitiveShape.Capsule, name);
-        go.Transform.SetParent(root, false);
-        go.Transform.Position = new Vector3(x, 1, z);
-        go.Transform.Rotation = Quat.Euler(0, yaw, 0);
-        go.AddComponent<CapsuleCollider>();
-        return go.AddComponent<T>();
+        var o = new RunnerOptions
+        {
+            speedMultiple = speed,
+            turnSpeedMultiplier = turn,
+            AddForce = level.Death.AddForce,
+            upwardForce = level.Death.UpwardForce,
+            RandomHit = level.Death.RandomHit,
+        };
+        if (skin.Length > 0) o.skin = skin;
+        return o;
     }
 }

@@ -64,13 +64,11 @@ internal sealed class SessionFixture
         Canvas = LevelCanvasFactory.Create();
         TopUI = SessionUiFactory.CreateTopBar(Canvas.IngameLayer.Transform, start.Transform, goal.Transform, timeLimit).TopUI;
 
-        var player = new GameObject("Player");
-        player.Transform.Position = new Vector3(0, 0, playerZ);
-        Player = player.AddComponent<PlayerController>();
-        Player.skinController = player.AddComponent<SkinController>();
+        Player = RunnerFactory.CreatePlayer(new Vector3(0, 0, playerZ), Quaternion.Identity);
 
         Rivals = new CharacterController[rivals];
-        for (int i = 0; i < rivals; i++) Rivals[i] = new GameObject("Rival " + i).AddComponent<CharacterController>();
+        for (int i = 0; i < rivals; i++)
+            Rivals[i] = RunnerFactory.CreateRival<CharacterController>(new Vector3(2 + i, 0, StartZ), Quaternion.Identity);
 
         Detector = new GameObject("Watcher").AddComponent<Detector>();
 
