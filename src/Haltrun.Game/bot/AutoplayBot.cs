@@ -91,8 +91,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>The stage number when the save keeper runs the game, else the scene's level number.</summary>
     private static int StageNumber(LevelInfo info)
     {
-        var save = SaveManager.Instance;
-        return save != null ? save.playerData.stage : info.buildIndex;
+        return SaveManager.Exists() ? SaveManager.Instance!.playerData.stage : info.buildIndex;
     }
 
     private void TapResultButton(double now)

@@ -13,9 +13,9 @@ public static class LevelDefaults
     public const string SkyColor = "#8cc8f0";
     public const string SideWallColor = "#c9b48a";
     public const string StartLineColor = "#ffffff";
-    public static readonly float[] CameraOffset = { 0f, 8f, -7.5f };
-    public static readonly float[] CameraLookAt = { 0f, 0.5f, 3f };
-    public const float CameraFieldOfView = 50f;
+    public static readonly float[] CameraOffset = { 0f, 12f, -12f };
+    public static readonly float[] CameraLookAt = { 0f, 0f, 10f };
+    public const float CameraFieldOfView = 60f;
     public const float PlayerZ = 2f;
     public const float PlayerSpeed = 5f;
     public const float RivalSpeed = 5f;
