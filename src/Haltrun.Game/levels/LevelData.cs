@@ -169,6 +169,7 @@ public sealed class PendulumData
     public float StartRot { get; set; }
     public float Length { get; set; } = LevelDefaults.PendulumLength;
     public float PivotHeight { get; set; } = LevelDefaults.PendulumPivotHeight;
+    public float BobRadius { get; set; } = LevelDefaults.PendulumBobRadius;
     public float Force { get; set; } = LevelDefaults.HazardForce;
 }
 

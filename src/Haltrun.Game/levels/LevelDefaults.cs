@@ -10,6 +10,10 @@ public static class LevelDefaults
     public const float SideWallHeight = 1.2f;
     public const float WallHeight = 2f;
     public const string WallColor = "#d96d5b";
+    public const string PendulumFrameColor = "#5b6472";
+    public const string HazardColor = "#c0392b";
+    public const string WalkwayColor = "#3f7fbf";
+    public const string GoldColor = "#ffc83d";
     public const string SkyColor = "#8cc8f0";
     public const string SideWallColor = "#c9b48a";
     public const string StartLineColor = "#ffffff";

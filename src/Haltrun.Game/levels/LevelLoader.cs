@@ -107,6 +107,8 @@ public static class LevelLoader
         {
             var p = level.Pendulums[i];
             if (p.RotateDirection is not ("X" or "Y" or "Z")) Error($"pendulums[{i}].rotateDirection", $"\"{p.RotateDirection}\" is not one of X, Y, Z");
+            if (p.Length <= 0 || p.BobRadius <= 0) Error($"pendulums[{i}]", "length and bobRadius must be greater than 0");
+            else if (p.Length + p.BobRadius >= p.PivotHeight) Error($"pendulums[{i}].length", $"the weight ({p.Length} + {p.BobRadius}) would swing through the floor below a pivot at {p.PivotHeight}");
         }
         for (int i = 0; i < level.Gold.Count; i++)
             if (level.Gold[i].Amount < 0) Error($"gold[{i}].amount", "cannot be negative");

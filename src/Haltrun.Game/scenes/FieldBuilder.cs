@@ -57,6 +57,7 @@ public static class FieldBuilder
         var trigger = volume.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(width, FinishVolumeHeight, LineDepth);
         trigger.IsTrigger = true;
+        volume.AddComponent<CharacterClearCheck>();
 
         var input = new NavMeshBuildInput { AgentRadius = AgentRadius }.AddFloor(-width / 2, minZ, width / 2, maxZ);
         foreach (var w in level.Walls) input.AddBox(new Vector3(w.X, 0, w.Z), new Vector3(w.Width, w.Height, w.Depth), w.Yaw);
