@@ -1,10 +1,24 @@
+using Haltrun.Engine;
+
 namespace Haltrun.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Haltrun");
-        return 0;
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Haltrun: " + e.Message);
+            return 2;
+        }
+        return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
     }
+
+    /// <summary>The scenes the program plays; build index 0 starts.</summary>
+    private static void InstallScenes(EngineRuntime runtime, HostOptions options) => DemoScene.Register(runtime, options);
 }

@@ -104,23 +104,28 @@ internal static class Cloner
         {
             case EngineObject eo:
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
-            case Array arr when IsCloneableElement(arr.GetType().GetElementType()!):
+            case Array arr:
             {
+                // Arrays are never shared between an object and its clone.
                 var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    var e = copy.GetValue(i);
-                    if (e is not null) copy.SetValue(Remap(e, e.GetType(), map, visited), i);
-                }
+                if (IsCloneableElement(arr.GetType().GetElementType()!))
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e is not null) copy.SetValue(Remap(e, e.GetType(), map, visited), i);
+                    }
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                                 && IsCloneableElement(value.GetType().GetGenericArguments()[0]):
+            case IList list when IsGeneric(value, typeof(List<>)):
             {
+                // Lists are copied too; elements that are engine objects or records are remapped.
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var e in list) copy.Add(e is null ? null : Remap(e, e.GetType(), map, visited));
+                bool remap = IsCloneableElement(value.GetType().GetGenericArguments()[0]);
+                foreach (var e in list) copy.Add(e is null || !remap ? e : Remap(e, e.GetType(), map, visited));
                 return copy;
             }
+            case IEnumerable when IsGeneric(value, typeof(Dictionary<,>)) || IsGeneric(value, typeof(HashSet<>)):
+                return Activator.CreateInstance(value.GetType(), value)!;
             default:
                 var type = value.GetType();
                 if (type.IsClass && IsUserRecord(type) && !typeof(Delegate).IsAssignableFrom(type))
@@ -138,6 +143,9 @@ internal static class Cloner
                 return value;
         }
     }
+
+    private static bool IsGeneric(object value, Type definition)
+        => value.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == definition;
 
     private static bool IsCloneableElement(Type t)
         => typeof(EngineObject).IsAssignableFrom(t) || (t.IsClass && IsUserRecord(t));

@@ -152,6 +152,9 @@ public sealed partial class EngineRuntime
                 DestroyComponent(c);
                 c.GameObject.components.Remove(c);
                 break;
+            default: // data assets: nothing in the scene refers to them
+                obj.IsDestroyed = true;
+                break;
         }
     }
 

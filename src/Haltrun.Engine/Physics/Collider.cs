@@ -1,7 +1,104 @@
+using System.Numerics;
+
 namespace Haltrun.Engine;
 
-/// <summary>Base of the physics shapes. Trigger or solid; switching it off removes it from queries.</summary>
+/// <summary>
+/// Base of the physics shapes, trigger or solid. A collider follows its object's transform
+/// (lossy scale included); it takes part in queries and contacts only while it is switched on
+/// and its object is active.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    // World-side state, owned by the physics world. Reset for clones in OnCloned.
+    internal PhysicsWorld? world;
+    internal int index = -1;          // slot in the world's collider list
+    internal int serial;              // registration number: orders results and identifies contact pairs
+    internal int seenVersion = -1;    // transform version the cached shape was built from
+    internal int seenBodyEpoch = -1;
+    internal Shape worldShape;
+    internal Shape bodyShape;         // shape in its body's frame, for the solver
+    internal Bounds bounds;
+    internal Rigidbody? body;
+    internal GridRange cells;
+    internal bool inLarge;
+    internal int stamp;
+    internal bool dirtyShape = true;
+
     public bool IsTrigger { get; set; }
+
+    /// <summary>The rigid body on this object or the nearest parent, if any is switched on.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (world is not null) { world.Sync(this); return body; }
+            return FindBody();
+        }
+    }
+
+    /// <summary>World-space box around the shape; empty while the collider is off.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (world is null) return default;
+            world.Sync(this);
+            return bounds;
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        var s = BuildWorldShape();
+        return Geometry.SignedDistance(s, point, out var surface, out _) <= 0 ? point : surface;
+    }
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (world is null || direction.LengthSquared() < 1e-12f) return false;
+        var d = Vector3.Normalize(direction);
+        var s = BuildWorldShape();
+        if (!Geometry.Ray(s, origin, d, maxDistance, out float t, out var n)) return false;
+        hit = new RaycastHit { Point = origin + d * t, Distance = t, Normal = n, Collider = this };
+        return true;
+    }
+
+    /// <summary>Builds the world shape from the current transform.</summary>
+    internal abstract Shape BuildWorldShape();
+
+    internal Rigidbody? FindBody()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.world is not null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Shape sizes changed in code: rebuild on next use.</summary>
+    protected void MarkShapeDirty() => dirtyShape = true;
+
+    protected sealed override void OnEnable() => EngineRuntime.Current.Service<PhysicsWorld>().AddCollider(this);
+
+    protected sealed override void OnDisable() => world?.RemoveCollider(this);
+
+    internal override void OnCloned()
+    {
+        world = null;
+        index = -1;
+        serial = 0;
+        seenVersion = -1;
+        seenBodyEpoch = -1;
+        body = null;
+        cells = default;
+        inLarge = false;
+        stamp = 0;
+        dirtyShape = true;
+    }
+
+    internal static Vector3 AbsScale(Transform t) => Vector3.Abs(t.LossyScale);
 }

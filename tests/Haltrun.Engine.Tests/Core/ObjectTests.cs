@@ -152,3 +152,28 @@ public class ObjectTests
         Assert.Equal(-1f, go.Transform.Forward.X, 4);
     }
 }
+
+public class CloneCollectionTests
+{
+    private sealed class Holder : Behaviour
+    {
+        public List<int> Numbers = new() { 1 };
+        public float[] Values = { 1f };
+        public Dictionary<string, int> Map = new() { ["a"] = 1 };
+    }
+
+    [Fact]
+    public void ACloneNeverSharesListsArraysOrDictionariesWithItsOriginal()
+    {
+        using var host = new HeadlessHost();
+        var original = new GameObject("holder").AddComponent<Holder>();
+        var clone = EngineObject.Instantiate(original);
+        clone.Numbers.Add(2);
+        clone.Values[0] = 5f;
+        clone.Map["b"] = 2;
+        Assert.Equal(new[] { 1 }, original.Numbers);
+        Assert.Equal(1f, original.Values[0]);
+        Assert.Single(original.Map);
+        Assert.Equal(new[] { 1, 2 }, clone.Numbers);
+    }
+}

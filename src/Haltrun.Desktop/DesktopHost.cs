@@ -1,0 +1,137 @@
+using System.Globalization;
+using Haltrun.Desktop.Drawing;
+using Haltrun.Engine;
+using Raylib_cs;
+
+namespace Haltrun.Desktop;
+
+/// <summary>
+/// Runs the engine in a raylib window: measures each frame, feeds input, keeps the screen size
+/// current, draws in the <see cref="FramePhase.Render"/> phase, and closes on Escape, the window's
+/// close button or <see cref="Application.Quit"/>. With <c>--capture</c> every frame lasts exactly
+/// 1/60 s and runs unthrottled, so screenshots are repeatable.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const double DefaultFrameTime = 1.0 / 60.0;
+    /// <summary>Longest frame the game sees; a stall (window drag, breakpoint) does not become a leap.</summary>
+    public const double MaxFrameTime = 0.1;
+    public const int DefaultFrameRate = 60;
+
+    private readonly HostOptions options;
+    private readonly Action<EngineRuntime, HostOptions> installScenes;
+    private bool screenshotRequested;
+
+    /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
+    public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
+    {
+        this.options = options;
+        this.installScenes = installScenes;
+    }
+
+    public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public int Run()
+    {
+        string dataPath = DataFolder.Resolve(options.RawArgs);
+        string? captureDir = options.CaptureDir is null ? null : DataFolder.Prepare(options.CaptureDir);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Haltrun");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Haltrun: could not open a window (is a display available? try xvfb-run, or --headless).");
+            return 1;
+        }
+        try
+        {
+            return Loop(dataPath, captureDir);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(string dataPath, string? captureDir)
+    {
+        using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop);
+        using var log = new TextLogSink(Console.Out);
+        runtime.LogSinks.Add(log);
+        // The window's log is also kept in the data folder, so a player's report can carry it.
+        using var fileLog = FileLogSink.InDataFolder(dataPath);
+        runtime.LogSinks.Add(fileLog);
+        // The audio system owns the device and closes it with the runtime, before the window.
+        runtime.Service<AudioSystem>().Device = RaylibAudioDevice.TryCreate();
+        runtime.ScreenWidth = Raylib.GetScreenWidth();
+        runtime.ScreenHeight = Raylib.GetScreenHeight();
+
+        using var drawer = new FrameDrawer(AssetsDir);
+        var stats = new DrawStats();
+        void DrawFrame()
+        {
+            if (options.DrawStats) stats.Begin();
+            drawer.Draw(runtime);
+            if (options.DrawStats) stats.End();
+        }
+        runtime.AddPhaseHandler(FramePhase.Render, DrawFrame);
+
+        installScenes(runtime, options);
+        if (runtime.Scenes.IsRegistered(0)) runtime.Scenes.LoadNow(0);
+
+        bool capture = captureDir is not null;
+        int appliedFps = int.MinValue;
+        int failures = 0;
+        for (int frame = 1; ; frame++)
+        {
+            if (options.Frames is int max && frame > max) break;
+            if (Raylib.WindowShouldClose() || runtime.QuitRequested) break;
+
+            if (options.DrawStats) stats.BeginFrame();
+            int fps = capture ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
+            if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
+            HandleShortcuts();
+
+            runtime.ScreenWidth = Raylib.GetScreenWidth();
+            runtime.ScreenHeight = Raylib.GetScreenHeight();
+            InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            double dt = capture ? DefaultFrameTime : MeasuredFrameTime();
+
+            Raylib.BeginDrawing();
+            runtime.Frame(dt);
+            if (screenshotRequested)
+            {
+                screenshotRequested = false;
+                var shot = Path.Combine(dataPath, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+                Console.WriteLine(ScreenCapture.Save(shot) ? $"Saved {shot}" : $"Could not save {shot}");
+            }
+            if (capture && ShouldCapture(frame))
+            {
+                var path = Path.Combine(captureDir!, $"frame-{frame:D5}.png");
+                if (!ScreenCapture.Save(path)) { failures++; Console.Error.WriteLine($"Haltrun: could not write capture '{path}'."); }
+            }
+            Raylib.EndDrawing();
+            if (options.DrawStats) stats.EndFrame();
+        }
+
+        if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount));
+        return failures == 0 ? 0 : 1;
+    }
+
+    private bool ShouldCapture(int frame)
+        => frame == options.Frames || (options.CaptureEvery > 0 && frame % options.CaptureEvery == 0);
+
+    private static double MeasuredFrameTime()
+    {
+        double dt = Raylib.GetFrameTime();
+        if (dt <= 0) return DefaultFrameTime; // the first frame has no measurement
+        return Math.Min(dt, MaxFrameTime);
+    }
+
+    private void HandleShortcuts()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Haltrun.Engine;
+using Raylib_cs;
+
+namespace Haltrun.Desktop.Drawing;
+
+/// <summary>
+/// Draws the 3D scene through the main camera in one walk over the objects: renderers outside
+/// the frustum are skipped; solid renderers (with their outline shells) first, then translucent
+/// ones far to near with depth writes off, then dynamic meshes, world text and particles.
+/// Buffers grow once and are reused, so a steady frame allocates nothing.
+/// </summary>
+internal sealed class SceneDrawer
+{
+    private readonly TextureLibrary textures;
+    private readonly MeshEmitter emitter = new();
+    private MeshRenderer[] translucent = new MeshRenderer[64];
+    private float[] translucentDepth = new float[64];
+    private int translucentCount;
+
+    private readonly ParticleDrawer particles;
+    private readonly WorldTextDrawer worldTexts;
+    private readonly DynamicMeshDrawer dynamicMeshes;
+
+    public SceneDrawer(TextureLibrary textures, UiFont font)
+    {
+        this.textures = textures;
+        particles = new ParticleDrawer(emitter);
+        worldTexts = new WorldTextDrawer(emitter, font);
+        dynamicMeshes = new DynamicMeshDrawer(emitter);
+    }
+
+    /// <summary>Renderers drawn last frame (after culling).</summary>
+    public int DrawnCount { get; private set; }
+
+    public CameraView View { get; private set; }
+
+    public Camera? Camera { get; private set; }
+
+    public void Draw(EngineRuntime runtime, int screenWidth, int screenHeight)
+    {
+        var cam = Haltrun.Engine.Camera.Main;
+        Camera = cam;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 24, 28, 255));
+            DrawnCount = 0;
+            return;
+        }
+        Raylib.ClearBackground(RaylibSpace.ToColor(cam.BackgroundColor with { A = 1f }));
+        var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight);
+        View = view;
+        view.Begin(cam);
+
+        int drawn = 0;
+        translucentCount = 0;
+        var objects = runtime.allObjects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var go = objects[o];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var components = go.components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                var component = components[c];
+                if (component is not MeshRenderer r)
+                {
+                    Collect(component);
+                    continue;
+                }
+                if (!r.Enabled || r.IsDestroyed) continue;
+                var mesh = PrimitiveMeshes.For(r.Shape);
+                var t = r.Transform;
+                var world = t.LocalToWorldMatrix;
+                if (!view.SphereVisible(world.Translation, mesh.BoundingRadius * MaxScale(world))) continue;
+                if (r.Material.IsTransparent)
+                {
+                    AddTranslucent(r, view.Depth(world.Translation));
+                    continue;
+                }
+                DrawRenderer(r, mesh, world);
+                DrawOutline(r, mesh, world, view);
+                drawn++;
+            }
+        }
+
+        if (translucentCount > 0)
+        {
+            Array.Sort(translucentDepth, translucent, 0, translucentCount);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = translucentCount - 1; i >= 0; i--)
+            {
+                var r = translucent[i];
+                DrawRenderer(r, PrimitiveMeshes.For(r.Shape), r.Transform.LocalToWorldMatrix);
+                drawn++;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Array.Clear(translucent, 0, translucentCount);
+        }
+
+        dynamicMeshes.Draw(view);
+        worldTexts.Draw(view, cam);
+        particles.Draw(view, cam);
+        Raylib.EndMode3D();
+        DrawnCount = drawn;
+    }
+
+    private void DrawRenderer(MeshRenderer r, UnitMesh mesh, in Matrix4x4 world)
+    {
+        var m = r.Material;
+        uint tex = m.Texture is ProceduralTexture kind ? textures.IdOf(kind) : 0;
+        emitter.Emit(mesh, world, m.Color, m.Emission, m.Unlit, tex, m.TextureScale, m.TextureOffset);
+    }
+
+    private void Collect(Component component)
+    {
+        switch (component)
+        {
+            case ParticleSystem ps when ps.Enabled && !ps.IsDestroyed: particles.Add(ps); break;
+            case WorldText text: worldTexts.Add(text); break;
+            case DynamicMesh dm: dynamicMeshes.Add(dm); break;
+        }
+    }
+
+    private void DrawOutline(MeshRenderer r, UnitMesh mesh, in Matrix4x4 world, in CameraView view)
+    {
+        var outline = Outline.For(r.GameObject);
+        if (outline is null) return;
+        if (!OutlineShell.TryGetShell(mesh, world, view, outline.Width, out var shell)) return;
+        emitter.Emit(mesh, shell, outline.Color with { A = 1f }, 0f, true, 0, Vector2.One, Vector2.Zero, insideOut: true);
+    }
+
+    private void AddTranslucent(MeshRenderer r, float depth)
+    {
+        if (translucentCount == translucent.Length)
+        {
+            Array.Resize(ref translucent, translucent.Length * 2);
+            Array.Resize(ref translucentDepth, translucentDepth.Length * 2);
+        }
+        translucent[translucentCount] = r;
+        translucentDepth[translucentCount] = depth;
+        translucentCount++;
+    }
+
+    /// <summary>Largest axis scale of a matrix: bounds a unit mesh's radius in world space.</summary>
+    internal static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace Haltrun.Desktop;
+
+/// <summary>
+/// The desktop program's command line. Host flags are acted on here; game flags
+/// (<c>--autoplay</c>, <c>--level</c> ...) are only parsed and kept for the game's start-up code.
+/// Every option accepts both <c>--name value</c> and <c>--name=value</c>.
+/// </summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public IReadOnlyList<string> RawArgs { get; private set; } = Array.Empty<string>();
+
+    // Host
+    public string? CaptureDir { get; private set; }
+    public int? Frames { get; private set; }
+    public int CaptureEvery { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Headless { get; private set; }
+    /// <summary>Prints drawing time and drawing allocations at exit.</summary>
+    public bool DrawStats { get; private set; }
+    /// <summary>Extra rotated boxes in the demo scene, to load the drawing path.</summary>
+    public int BenchBoxes { get; private set; }
+
+    // Game
+    public bool Autoplay { get; private set; }
+    public int? Level { get; private set; }
+    public bool Reckless { get; private set; }
+    public bool FromStartup { get; private set; }
+    public int? Levels { get; private set; }
+    public int? BenchFrames { get; private set; }
+
+    public bool IsCapture => CaptureDir is not null;
+
+    private enum Kind { Switch, Int, Text }
+
+    private sealed record Option(string Name, Kind Kind, int Min, Action<HostOptions, string> Apply, string Help);
+
+    private static readonly Option[] options =
+    {
+        new("--capture", Kind.Text, 0, (o, v) => o.CaptureDir = v, "DIR  save PNG screenshots into DIR (the last frame, and every --capture-every frames)"),
+        new("--frames", Kind.Int, 1, (o, v) => o.Frames = Int(v), "N    play N frames, then exit"),
+        new("--capture-every", Kind.Int, 1, (o, v) => o.CaptureEvery = Int(v), "K    with --capture, also save every K-th frame"),
+        new("--data-dir", Kind.Text, 0, (o, v) => o.DataDir = v, "DIR  folder for saved files"),
+        new("--width", Kind.Int, 64, (o, v) => o.Width = Int(v), "PX   window width"),
+        new("--height", Kind.Int, 64, (o, v) => o.Height = Int(v), "PX   window height"),
+        new("--headless", Kind.Switch, 0, (o, _) => o.Headless = true, "     run without a window"),
+        new("--draw-stats", Kind.Switch, 0, (o, _) => o.DrawStats = true, "     print drawing time and allocations at exit"),
+        new("--bench-boxes", Kind.Int, 0, (o, v) => o.BenchBoxes = Int(v), "N    add N rotating boxes to the demo scene"),
+        new("--autoplay", Kind.Switch, 0, (o, _) => o.Autoplay = true, "     the game plays itself"),
+        new("--level", Kind.Int, 0, (o, v) => o.Level = Int(v), "N    start at level N"),
+        new("--reckless", Kind.Switch, 0, (o, _) => o.Reckless = true, "     autoplay ignores the watcher"),
+        new("--from-startup", Kind.Switch, 0, (o, _) => o.FromStartup = true, "     go through the start-up scene"),
+        new("--levels", Kind.Int, 1, (o, v) => o.Levels = Int(v), "N    play N levels"),
+        new("--bench-frames", Kind.Int, 1, (o, v) => o.BenchFrames = Int(v), "N    benchmark N frames"),
+    };
+
+    private static int Int(string v) => int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    public static string Usage
+    {
+        get
+        {
+            var sb = new System.Text.StringBuilder("Options:\n");
+            foreach (var o in options) sb.Append("  ").Append(o.Name.PadRight(16)).Append(o.Help).Append('\n');
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>Parses the command line; a bad one throws <see cref="ArgumentException"/> naming the option.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var result = new HostOptions { RawArgs = args };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            var option = Find(name) ?? throw new ArgumentException($"Unknown option '{arg}'.\n{Usage}");
+            if (option.Kind == Kind.Switch)
+            {
+                if (inlineValue is not null) throw new ArgumentException($"Option '{name}' takes no value (got '{inlineValue}').");
+                option.Apply(result, "");
+                continue;
+            }
+            string? value = inlineValue;
+            if (value is null)
+            {
+                bool hasNext = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+                if (!hasNext) throw new ArgumentException($"Option '{name}' needs a value: {name} {option.Help.Split(' ')[0]}.");
+                value = args[++i];
+            }
+            if (string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"Option '{name}' needs a non-empty value.");
+            if (option.Kind == Kind.Int)
+            {
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    throw new ArgumentException($"Option '{name}' needs a whole number, not '{value}'.");
+                if (n < option.Min)
+                    throw new ArgumentException($"Option '{name}' must be at least {option.Min} (got {n}).");
+            }
+            option.Apply(result, value);
+        }
+        result.Check();
+        return result;
+    }
+
+    private static Option? Find(string name)
+    {
+        foreach (var o in options) if (o.Name == name) return o;
+        return null;
+    }
+
+    private void Check()
+    {
+        if (Headless && CaptureDir is not null)
+            throw new ArgumentException("Option '--capture' needs a window; it cannot be combined with '--headless'.");
+        if (CaptureEvery > 0 && CaptureDir is null)
+            throw new ArgumentException("Option '--capture-every' only makes sense with '--capture DIR'.");
+        if (CaptureDir is not null && Frames is null)
+            throw new ArgumentException("Option '--capture' needs '--frames N' so the run ends.");
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Haltrun.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> queryScratch = new(128);
+    private readonly List<Collider> cellScratch = new(32);
+    private readonly List<Collider> found = new(64);
+    private readonly List<RaycastHit> hitScratch = new(32);
+
+    private bool HitsTriggers(QueryTriggerInteraction q)
+        => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    private static void CheckRay(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
+            throw new ArgumentException($"Ray origin {origin} is not a finite point.", nameof(origin));
+        if (!float.IsFinite(direction.X) || !float.IsFinite(direction.Y) || !float.IsFinite(direction.Z))
+            throw new ArgumentException($"Ray direction {direction} is not a finite vector.", nameof(direction));
+        if (float.IsNaN(maxDistance)) throw new ArgumentException("Ray length is not a number.", nameof(maxDistance));
+    }
+
+    /// <summary>Nearest collider on the ray within <paramref name="maxDistance"/>. A ray starting inside a collider does not hit it; a zero direction hits nothing.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask mask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        CheckRay(origin, direction, maxDistance);
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        SyncAll();
+        var v = new NearestVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers));
+        grid.Ray(origin, dir, maxDistance, NextStamp(), cellScratch, ref v);
+        if (v.Best is null) return false;
+        hit = new RaycastHit { Point = origin + dir * v.Nearest, Distance = v.Nearest, Normal = v.Normal, Collider = v.Best };
+        return true;
+    }
+
+    /// <summary>Every collider on the ray, nearest first, into <paramref name="results"/>; returns how many were written.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, LayerMask mask, QueryTriggerInteraction triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CheckRay(origin, direction, maxDistance);
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0)) return 0;
+        var dir = direction / len;
+        SyncAll();
+        hitScratch.Clear();
+        var v = new AllVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers), hitScratch);
+        grid.Ray(origin, dir, maxDistance, NextStamp(), cellScratch, ref v);
+        // nearest first, ties by registration
+        for (int i = 1; i < hitScratch.Count; i++)
+        {
+            var h = hitScratch[i];
+            int j = i - 1;
+            while (j >= 0 && (hitScratch[j].Distance > h.Distance || (hitScratch[j].Distance == h.Distance && hitScratch[j].Collider!.serial > h.Collider!.serial)))
+            {
+                hitScratch[j + 1] = hitScratch[j];
+                j--;
+            }
+            hitScratch[j + 1] = h;
+        }
+        int n = Math.Min(results.Length, hitScratch.Count);
+        for (int i = 0; i < n; i++) results[i] = hitScratch[i];
+        return n;
+    }
+
+    /// <summary>
+    /// Colliders that touch the sphere, in the order they were switched on, into
+    /// <paramref name="results"/>; returns how many were written (at most its length).
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, Collider[] results, LayerMask mask, QueryTriggerInteraction triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int n = CollectSphere(centre, radius, mask, triggers);
+        n = Math.Min(n, results.Length);
+        for (int i = 0; i < n; i++) results[i] = found[i];
+        return n;
+    }
+
+    /// <summary>Allocating form of <see cref="OverlapSphere(Vector3, float, Collider[], LayerMask, QueryTriggerInteraction)"/>.</summary>
+    public Collider[] OverlapSphere(Vector3 centre, float radius, LayerMask mask, QueryTriggerInteraction triggers)
+    {
+        int n = CollectSphere(centre, radius, mask, triggers);
+        var arr = new Collider[n];
+        for (int i = 0; i < n; i++) arr[i] = found[i];
+        return arr;
+    }
+
+    public bool CheckSphere(Vector3 centre, float radius, LayerMask mask, QueryTriggerInteraction triggers)
+        => CollectSphere(centre, radius, mask, triggers) > 0;
+
+    private int CollectSphere(Vector3 centre, float radius, LayerMask mask, QueryTriggerInteraction triggers)
+    {
+        if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
+            throw new ArgumentException($"Sphere centre {centre} is not a finite point.", nameof(centre));
+        if (!(radius >= 0) || float.IsInfinity(radius))
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "Sphere radius must be a finite number of zero or more.");
+        SyncAll();
+        bool hitTriggers = HitsTriggers(triggers);
+        queryScratch.Clear();
+        found.Clear();
+        grid.Query(new Bounds(centre, new Vector3(radius * 2)), NextStamp(), queryScratch);
+        for (int i = 0; i < queryScratch.Count; i++)
+        {
+            var c = queryScratch[i];
+            if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !hitTriggers)) continue;
+            if (Geometry.OverlapsSphere(c.worldShape, centre, radius)) found.Add(c);
+        }
+        SortBySerial(found);
+        return found.Count;
+    }
+
+    private static void SortBySerial(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].serial > c.serial)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    private struct NearestVisitor : IRayVisitor
+    {
+        private readonly Vector3 origin, dir;
+        private readonly LayerMask mask;
+        private readonly bool triggers;
+        public Collider? Best;
+        public Vector3 Normal;
+
+        public NearestVisitor(Vector3 origin, Vector3 dir, float max, LayerMask mask, bool triggers)
+        {
+            this.origin = origin;
+            this.dir = dir;
+            this.mask = mask;
+            this.triggers = triggers;
+            Nearest = max;
+            Best = null;
+            Normal = default;
+        }
+
+        public float Nearest { get; private set; }
+
+        public void Visit(List<Collider> candidates)
+        {
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                var c = candidates[i];
+                if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !triggers)) continue;
+                if (!Geometry.Ray(c.worldShape, origin, dir, Nearest, out float t, out var n)) continue;
+                if (Best is null || t < Nearest || (t == Nearest && c.serial < Best.serial))
+                {
+                    Best = c;
+                    Nearest = t;
+                    Normal = n;
+                }
+            }
+        }
+    }
+
+    private readonly struct AllVisitor : IRayVisitor
+    {
+        private readonly Vector3 origin, dir;
+        private readonly float max;
+        private readonly LayerMask mask;
+        private readonly bool triggers;
+        private readonly List<RaycastHit> hits;
+
+        public AllVisitor(Vector3 origin, Vector3 dir, float max, LayerMask mask, bool triggers, List<RaycastHit> hits)
+        {
+            this.origin = origin;
+            this.dir = dir;
+            this.max = max;
+            this.mask = mask;
+            this.triggers = triggers;
+            this.hits = hits;
+        }
+
+        public float Nearest => max;
+
+        public void Visit(List<Collider> candidates)
+        {
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                var c = candidates[i];
+                if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !triggers)) continue;
+                if (Geometry.Ray(c.worldShape, origin, dir, max, out float t, out var n))
+                    hits.Add(new RaycastHit { Point = origin + dir * t, Distance = t, Normal = n, Collider = c });
+            }
+        }
+    }
+}

@@ -1,0 +1,536 @@
+using System.Numerics;
+
+namespace Haltrun.Engine;
+
+/// <summary>
+/// The solver: position-based rigid bodies with sub-steps. Each sub-step predicts positions from
+/// velocities, corrects them so joints hold and solids do not overlap (static friction included),
+/// derives velocities from the corrected positions, then applies sliding friction and removes
+/// approach speed at contacts. Bodies joined by joints form an island that sleeps as one.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private const float SleepLinear = 0.1f;
+    private const float SleepAngular = 0.3f;
+    private const int SleepAfterSteps = 30;
+
+    private readonly List<Rigidbody> dynamic = new(64);
+    private readonly List<Rigidbody> writeOrder = new(64);
+    private readonly List<Candidate> candidates = new(128);
+    private readonly List<SolvedContact> solved = new(256);
+    private readonly List<StepContact> stepContacts = new(256);
+    private readonly List<SolverJoint> solverJoints = new(64);
+    private int[] unionFind = new int[64];
+
+    private struct Candidate
+    {
+        public Collider A, B;
+        public Rigidbody BodyA;
+        /// <summary>Null when B does not move in this step (static, kinematic or asleep).</summary>
+        public Rigidbody? BodyB;
+        public Vector3 VelocityB;
+    }
+
+    /// <summary>A contact point found at the start of the step, fixed to its bodies; each sub-step measures its depth again.</summary>
+    private struct StepContact
+    {
+        public Rigidbody A;
+        public Rigidbody? B;
+        public Vector3 VelocityB;
+        public Vector3 LocalA;
+        /// <summary>On B in B's axes, or in world space when B does not move.</summary>
+        public Vector3 LocalB;
+        public Vector3 Normal;
+    }
+
+    private struct SolvedContact
+    {
+        public Rigidbody A;
+        public Rigidbody? B;
+        public Vector3 VelocityB;
+        public Vector3 LocalA, LocalB, Normal;
+        public float Lambda;
+    }
+
+    private struct SolverJoint
+    {
+        public DistanceJoint Joint;
+        public Rigidbody A;
+        public Rigidbody? B;
+        public Vector3 WorldB;
+    }
+
+    private void Simulate(float dt)
+    {
+        SyncAll();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].attached.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.body is not null && !c.IsTrigger) c.body.attached.Add(c);
+        }
+
+        dynamic.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.simulatedThisStep = false;
+            b.island = -1 - i;
+            if (b.IsKinematic)
+            {
+                var pivot = b.Transform.Position;
+                b.kinematicVelocity = b.hasLastPivot ? (pivot - b.lastPivot) / dt : Vector3.Zero;
+                b.lastPivot = pivot;
+                b.hasLastPivot = true;
+                continue;
+            }
+            if (b.Transform.Version != b.writtenVersion) b.WakeUp(); // moved by code since our last write
+            PrepareBody(b);
+            b.island = dynamic.Count;
+            dynamic.Add(b);
+        }
+        if (dynamic.Count == 0) return;
+
+        BuildIslands();
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            b.stepStartVelocity = b.velocity;
+            b.stepStartX = b.x;
+            b.stepStartQ = b.q;
+        }
+        PrepareJoints();
+        BuildCandidates(dt);
+        BuildStepContacts(dt);
+
+        int n = Math.Max(1, Substeps);
+        float h = dt / n;
+        var g = Gravity;
+        float mu = StaticFriction;
+        for (int s = 0; s < n; s++)
+        {
+            for (int i = 0; i < dynamic.Count; i++)
+            {
+                var b = dynamic[i];
+                if (b.sleeping) continue;
+                b.xPrev = b.x;
+                b.qPrev = b.q;
+                var acc = b.force + (b.UseGravity ? g : Vector3.Zero);
+                b.velocity += acc * h;
+                b.x += b.velocity * h;
+                if (b.invInertia > 0) b.q = Integrate(b.q, b.angularVelocity, h);
+            }
+            // contacts first, joints last: a landing must not leave the joints open at the end of the step
+            solved.Clear();
+            for (int i = 0; i < stepContacts.Count; i++) SolveContact(stepContacts[i], mu, h);
+            for (int it = 0; it < JointIterations; it++)
+                for (int i = 0; i < solverJoints.Count; i++) SolveJoint(solverJoints[i]);
+            for (int i = 0; i < dynamic.Count; i++)
+            {
+                var b = dynamic[i];
+                if (b.sleeping) continue;
+                b.velocity = (b.x - b.xPrev) / h;
+                if (b.invInertia > 0)
+                {
+                    var dq = b.q * Quaternion.Conjugate(b.qPrev);
+                    var w = new Vector3(dq.X, dq.Y, dq.Z) * (2f / h);
+                    b.angularVelocity = dq.W >= 0 ? w : -w;
+                }
+                else b.angularVelocity = Vector3.Zero;
+            }
+            for (int i = 0; i < solved.Count; i++) SolveContactVelocity(solved[i], h);
+            // rolling resistance: a part lying on something stops spinning instead of rolling for ever
+            float roll = 1f / (1f + RollingDrag * h);
+            for (int i = 0; i < solved.Count; i++)
+            {
+                var sc = solved[i];
+                if (!sc.A.touching) { sc.A.touching = true; sc.A.angularVelocity *= roll; }
+                if (sc.B is { touching: false } ob) { ob.touching = true; ob.angularVelocity *= roll; }
+            }
+            for (int i = 0; i < solved.Count; i++)
+            {
+                solved[i].A.touching = false;
+                if (solved[i].B is { } ob) ob.touching = false;
+            }
+        }
+
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            if (b.sleeping) continue;
+            b.velocity *= 1f / (1f + b.Drag * dt);
+            b.angularVelocity *= 1f / (1f + b.AngularDrag * dt);
+            b.force = Vector3.Zero;
+            b.simulatedThisStep = true;
+        }
+        UpdateSleep(dt);
+        WriteBack();
+    }
+
+    /// <summary>Reads a dynamic body's pose and mass properties from its transform and colliders.</summary>
+    internal void PrepareBody(Rigidbody b)
+    {
+        var t = b.Transform;
+        var pivot = t.Position;
+        var q = t.Rotation;
+        var list = b.attached;
+        var com = pivot;
+        if (list.Count > 0)
+        {
+            var sum = Vector3.Zero;
+            for (int i = 0; i < list.Count; i++) sum += list[i].worldShape.Center;
+            com = sum / list.Count;
+        }
+        b.q = q;
+        b.x = com;
+        b.comLocal = Vector3.Transform(com - pivot, Quaternion.Conjugate(q));
+        b.invMass = 1f / b.Mass;
+        float k = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            k += c.worldShape.InertiaPerMass() + Vector3.DistanceSquared(c.worldShape.Center, com);
+            c.bodyShape = c.worldShape.Relative(com, q);
+        }
+        k = list.Count > 0 ? k / list.Count : 0.1f;
+        b.invInertia = b.FreezeRotation ? 0 : 1f / (b.Mass * MathF.Max(k, 1e-4f));
+        if (b.sleeping) { b.velocity = Vector3.Zero; b.angularVelocity = Vector3.Zero; }
+    }
+
+    private int Find(int i)
+    {
+        while (unionFind[i] != i)
+        {
+            unionFind[i] = unionFind[unionFind[i]];
+            i = unionFind[i];
+        }
+        return i;
+    }
+
+    private void BuildIslands()
+    {
+        if (unionFind.Length < dynamic.Count) unionFind = new int[Math.Max(dynamic.Count, unionFind.Length * 2)];
+        for (int i = 0; i < dynamic.Count; i++) unionFind[i] = i;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var a = j.GameObject.GetComponent<Rigidbody>();
+            var b = j.ConnectedBody;
+            if (a is null || b is null || a.world is null || b.world is null || a.IsKinematic || b.IsKinematic) continue;
+            int ra = Find(a.island), rb = Find(b.island);
+            if (ra != rb) unionFind[ra] = rb;
+        }
+        // an island sleeps only as a whole: one awake part wakes the rest
+        for (int i = 0; i < dynamic.Count; i++) dynamic[i].island = Find(i);
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            if (b.sleeping) continue;
+            for (int k = 0; k < dynamic.Count; k++)
+            {
+                var o = dynamic[k];
+                if (o.sleeping && o.island == b.island) o.WakeUp();
+            }
+        }
+    }
+
+    private void PrepareJoints()
+    {
+        solverJoints.Clear();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var a = j.GameObject.GetComponent<Rigidbody>();
+            if (a is null || a.world is null) continue;
+            var other = j.ConnectedBody;
+            bool otherLive = other is not null && other.world is not null;
+            var anchorA = j.Transform.TransformPoint(j.Anchor);
+            var anchorB = otherLive ? other!.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
+            bool aMoves = !a.IsKinematic && !a.sleeping;
+            bool bMoves = otherLive && !other!.IsKinematic && !other.sleeping;
+            if (!aMoves && !bMoves) continue;
+            if (!aMoves)
+            {
+                // drive the joint from the moving side
+                solverJoints.Add(new SolverJoint { Joint = j, A = other!, B = null, WorldB = anchorA });
+                j.rA = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
+                continue;
+            }
+            j.rA = Vector3.Transform(anchorA - a.x, Quaternion.Conjugate(a.q));
+            if (bMoves)
+            {
+                j.rB = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
+                solverJoints.Add(new SolverJoint { Joint = j, A = a, B = other });
+            }
+            else solverJoints.Add(new SolverJoint { Joint = j, A = a, B = null, WorldB = anchorB });
+        }
+    }
+
+    private void BuildCandidates(float dt)
+    {
+        candidates.Clear();
+        float maxSpeed = 0;
+        for (int i = 0; i < dynamic.Count; i++)
+            if (!dynamic[i].sleeping) maxSpeed = MathF.Max(maxSpeed, dynamic[i].velocity.Length() + dynamic[i].force.Length() * dt);
+        float reach = 2 * maxSpeed * dt + 0.1f;
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            if (b.sleeping) continue;
+            for (int k = 0; k < b.attached.Count; k++)
+            {
+                var c = b.attached[k];
+                var box = c.bounds;
+                box.Expand(reach * 2);
+                queryScratch.Clear();
+                grid.Query(box, NextStamp(), queryScratch);
+                SortBySerial(queryScratch);
+                for (int m = 0; m < queryScratch.Count; m++)
+                {
+                    var o = queryScratch[m];
+                    if (ReferenceEquals(o, c) || o.IsTrigger || !LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
+                    var ob = o.body;
+                    if (Related(b, ob)) continue;
+                    bool otherMoves = ob is not null && !ob.IsKinematic && !ob.sleeping;
+                    if (otherMoves && (ob!.island == b.island || o.serial < c.serial)) continue; // same island, or added from the other side
+                    if (!box.Intersects(o.bounds)) continue;
+                    candidates.Add(new Candidate
+                    {
+                        A = c, B = o, BodyA = b, BodyB = otherMoves ? ob : null,
+                        VelocityB = ob is null ? Vector3.Zero : ob.IsKinematic ? ob.kinematicVelocity : Vector3.Zero,
+                    });
+                }
+            }
+        }
+    }
+
+    private static Quaternion Integrate(Quaternion q, Vector3 w, float h)
+    {
+        var spin = new Quaternion(w.X, w.Y, w.Z, 0) * q;
+        return Quaternion.Normalize(new Quaternion(q.X + 0.5f * h * spin.X, q.Y + 0.5f * h * spin.Y, q.Z + 0.5f * h * spin.Z, q.W + 0.5f * h * spin.W));
+    }
+
+    private static float GeneralisedInverseMass(Rigidbody? b, Vector3 r, Vector3 n)
+    {
+        if (b is null) return 0;
+        var rn = Vector3.Cross(r, n);
+        return b.invMass + b.invInertia * rn.LengthSquared();
+    }
+
+    /// <summary>Moves two bodies so the constraint value <paramref name="c"/> along <paramref name="n"/> goes to zero; returns the correction's size.</summary>
+    private static float Correct(Rigidbody a, Rigidbody? b, Vector3 n, float c, Vector3 ra, Vector3 rb)
+    {
+        float w = GeneralisedInverseMass(a, ra, n) + GeneralisedInverseMass(b, rb, n);
+        if (w <= 1e-12f) return 0;
+        float lambda = -c / w;
+        var p = n * lambda;
+        a.x += p * a.invMass;
+        if (a.invInertia > 0) a.q = Integrate(a.q, Vector3.Cross(ra, p) * a.invInertia, 1f);
+        if (b is not null)
+        {
+            b.x -= p * b.invMass;
+            if (b.invInertia > 0) b.q = Integrate(b.q, Vector3.Cross(rb, p) * -b.invInertia, 1f);
+        }
+        return lambda;
+    }
+
+    private static void SolveJoint(in SolverJoint sj)
+    {
+        var j = sj.Joint;
+        var a = sj.A;
+        var ra = Vector3.Transform(j.rA, a.q);
+        var pa = a.x + ra;
+        Vector3 pb, rb = default;
+        if (sj.B is { } b)
+        {
+            rb = Vector3.Transform(j.rB, b.q);
+            pb = b.x + rb;
+        }
+        else pb = sj.WorldB;
+        var d = pa - pb;
+        float len = d.Length();
+        float c = len - j.Distance;
+        if (j.MaxDistanceOnly && c <= 0) return;
+        if (len < 1e-7f) return;
+        Correct(a, sj.B, d / len, c, ra, rb);
+    }
+
+    /// <summary>Contact points of each candidate pair at the start of the step, within the distance the bodies can close in one step.</summary>
+    private void BuildStepContacts(float dt)
+    {
+        stepContacts.Clear();
+        var m = new Manifold();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var cand = candidates[i];
+            var a = cand.BodyA;
+            var b = cand.BodyB;
+            float closing = (a.velocity.Length() + (b is null ? cand.VelocityB.Length() : b.velocity.Length())) * dt + 0.02f;
+            if (!Geometry.Collide(cand.A.worldShape, cand.B.worldShape, closing, ref m)) continue;
+            var invA = Quaternion.Conjugate(a.q);
+            var invB = b is null ? Quaternion.Identity : Quaternion.Conjugate(b.q);
+            for (int k = 0; k < m.Count; k++)
+            {
+                var p = m.Points[k];
+                stepContacts.Add(new StepContact
+                {
+                    A = a, B = b, VelocityB = cand.VelocityB, Normal = p.Normal,
+                    LocalA = Vector3.Transform(p.OnA - a.x, invA),
+                    LocalB = b is null ? p.OnB : Vector3.Transform(p.OnB - b.x, invB),
+                });
+            }
+        }
+    }
+
+    private void SolveContact(in StepContact sc, float staticFriction, float h)
+    {
+        var a = sc.A;
+        var b = sc.B;
+        var n = sc.Normal;
+        var ra = Vector3.Transform(sc.LocalA, a.q);
+        var pa = a.x + ra;
+        Vector3 rb = default, pb;
+        if (b is not null) { rb = Vector3.Transform(sc.LocalB, b.q); pb = b.x + rb; }
+        else pb = sc.LocalB;
+        float depth = Vector3.Dot(pb - pa, n);
+        if (depth <= 0) return;
+        // overlap that the bodies did not move into during this sub-step (placed inside a solid)
+        // comes out at a bounded speed; pushing it out at once would fire the body off
+        var approachB = b is null ? sc.VelocityB * h : pb - (b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev));
+        float approach = -Vector3.Dot(pa - (a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev)) - approachB, n);
+        float moved = MathF.Min(depth, MathF.Max(approach, 0));
+        float extra = MathF.Min(depth - moved, MaxDepenetrationSpeed * h);
+        depth = moved + extra;
+        var xa0 = a.x; var qa0 = a.q;
+        var xb0 = b?.x ?? default; var qb0 = b?.q ?? Quaternion.Identity;
+        float lambda = Correct(a, b, n, -depth, ra, rb);
+        if (lambda <= 0) return;
+        if (extra > 0)
+        {
+            // the push-out of an overlap that was there before is a move, not a speed
+            float f = extra / depth;
+            ShiftPrevious(a, xa0, qa0, f);
+            if (b is not null) ShiftPrevious(b, xb0, qb0, f);
+        }
+
+        // static friction: undo the sliding of the contact points during this sub-step
+        ra = Vector3.Transform(sc.LocalA, a.q);
+        var moveA = a.x + ra - (a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev));
+        var moveB = sc.VelocityB * h;
+        if (b is not null)
+        {
+            rb = Vector3.Transform(sc.LocalB, b.q);
+            moveB = b.x + rb - (b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev));
+        }
+        var slide = moveA - moveB;
+        slide -= n * Vector3.Dot(slide, n);
+        float sl = slide.Length();
+        if (sl > 1e-9f && sl < staticFriction * lambda) Correct(a, b, slide / sl, sl, ra, rb);
+
+        solved.Add(new SolvedContact { A = a, B = b, VelocityB = sc.VelocityB, LocalA = sc.LocalA, LocalB = sc.LocalB, Normal = n, Lambda = lambda });
+    }
+
+    private static void ShiftPrevious(Rigidbody body, Vector3 x0, Quaternion q0, float fraction)
+    {
+        body.xPrev += (body.x - x0) * fraction;
+        var dq = body.q * Quaternion.Conjugate(q0);
+        body.qPrev = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Identity, dq, fraction) * body.qPrev);
+    }
+
+    private void SolveContactVelocity(in SolvedContact sc, float h)
+    {
+        var a = sc.A;
+        var b = sc.B;
+        var ra = Vector3.Transform(sc.LocalA, a.q);
+        var va = a.velocity + Vector3.Cross(a.angularVelocity, ra);
+        Vector3 rb = default, vb = sc.VelocityB;
+        if (b is not null)
+        {
+            rb = Vector3.Transform(sc.LocalB, b.q);
+            vb = b.velocity + Vector3.Cross(b.angularVelocity, rb);
+        }
+        var n = sc.Normal;
+        var rel = va - vb;
+        float vn = Vector3.Dot(rel, n);
+        var vt = rel - n * vn;
+        var dv = Vector3.Zero;
+        float vtl = vt.Length();
+        if (vtl > 1e-6f) dv -= vt / vtl * MathF.Min(DynamicFriction * sc.Lambda / h, vtl);
+        if (vn < 0) dv -= n * vn; // no bounce: approach speed goes
+        float dvl = dv.Length();
+        if (dvl < 1e-9f) return;
+        var dir = dv / dvl;
+        float w = GeneralisedInverseMass(a, ra, dir) + GeneralisedInverseMass(b, rb, dir);
+        if (w <= 1e-12f) return;
+        var p = dv / w;
+        a.velocity += p * a.invMass;
+        a.angularVelocity += Vector3.Cross(ra, p) * a.invInertia;
+        if (b is not null)
+        {
+            b.velocity -= p * b.invMass;
+            b.angularVelocity -= Vector3.Cross(rb, p) * b.invInertia;
+        }
+    }
+
+    private void UpdateSleep(float dt)
+    {
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            if (b.sleeping) continue;
+            // judged by how far the body really went this step: the sub-step velocities of a resting
+            // body carry the small back-and-forth of its contact and joint corrections
+            float moved = Vector3.Distance(b.x, b.stepStartX) / dt;
+            var dq = b.q * Quaternion.Conjugate(b.stepStartQ);
+            float turned = 2f * new Vector3(dq.X, dq.Y, dq.Z).Length() / dt;
+            bool slow = moved < SleepLinear && turned < SleepAngular;
+            b.slowSteps = slow ? b.slowSteps + 1 : 0;
+        }
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            if (b.sleeping || b.slowSteps < SleepAfterSteps) continue;
+            bool all = true;
+            for (int k = 0; k < dynamic.Count && all; k++)
+            {
+                var o = dynamic[k];
+                if (o.island == b.island && !o.sleeping && o.slowSteps < SleepAfterSteps) all = false;
+            }
+            if (!all) continue;
+            for (int k = 0; k < dynamic.Count; k++)
+            {
+                var o = dynamic[k];
+                if (o.island != b.island) continue;
+                o.sleeping = true;
+                o.velocity = Vector3.Zero;
+                o.angularVelocity = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>Writes poses back, parents before children, so a parent's move does not drag a child already placed.</summary>
+    private void WriteBack()
+    {
+        writeOrder.Clear();
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            if (!b.simulatedThisStep) continue;
+            int d = 0;
+            for (var t = b.Transform.Parent; t is not null; t = t.Parent) d++;
+            b.depth = d;
+            int j = writeOrder.Count;
+            writeOrder.Add(b);
+            while (j > 0 && writeOrder[j - 1].depth > d) { writeOrder[j] = writeOrder[j - 1]; j--; }
+            writeOrder[j] = b;
+        }
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var b = writeOrder[i];
+            var pivot = b.x - Vector3.Transform(b.comLocal, b.q);
+            if (b.FreezeRotation) b.Transform.Position = pivot;
+            else b.Transform.SetPositionAndRotation(pivot, b.q);
+        }
+        for (int i = 0; i < writeOrder.Count; i++) writeOrder[i].writtenVersion = writeOrder[i].Transform.Version;
+    }
+}

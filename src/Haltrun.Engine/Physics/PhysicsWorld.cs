@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace Haltrun.Engine;
+
+/// <summary>
+/// The physics of one runtime: registered colliders, bodies and joints, the broad-phase grid and
+/// the layer collision table. Each fixed step (<see cref="FramePhase.Physics"/>) it simulates the
+/// dynamic bodies, then finds which colliders touch and sends trigger and collision callbacks.
+/// Reach it with <c>EngineRuntime.Current.Service&lt;PhysicsWorld&gt;()</c> or the <see cref="Physics"/> facade.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineService
+{
+    /// <summary>Grid cell edge in metres; a runner spans one or two cells.</summary>
+    public const float CellSize = 2f;
+
+    internal readonly List<Collider> colliders = new(128);
+    internal readonly List<Rigidbody> bodies = new(64);
+    internal readonly List<DistanceJoint> joints = new(64);
+    private readonly BroadphaseGrid grid = new(CellSize);
+    private readonly int[] layerCollides = new int[32];
+    private EngineRuntime? runtime;
+    private int serialCounter;
+    private int bodyEpoch;
+    private int stampCounter;
+
+    public PhysicsWorld()
+    {
+        Array.Fill(layerCollides, ~0);
+    }
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Whether queries asked to follow the global setting report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Solver sub-steps per fixed step; more is stiffer and dearer.</summary>
+    public int Substeps { get; set; } = 4;
+
+    /// <summary>Passes over the joints per sub-step; chains of parts need a few to stay closed under a hard push.</summary>
+    public int JointIterations { get; set; } = 4;
+
+    /// <summary>Metres per second at which a body placed inside a solid is pushed out.</summary>
+    public float MaxDepenetrationSpeed { get; set; } = 10f;
+
+    /// <summary>Angular damping per second of a body while it touches a solid.</summary>
+    public float RollingDrag { get; set; } = 3f;
+
+    public float StaticFriction { get; set; } = 0.6f;
+
+    public float DynamicFriction { get; set; } = 0.5f;
+
+    /// <summary>Solid shapes closer than this count as touching, so a resting body does not flicker in and out of contact.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
+
+    public int ColliderCount => colliders.Count;
+
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Grid cells currently holding something (empty cells are freed).</summary>
+    public int OccupiedCellCount => grid.CellCount;
+
+    public void Attach(EngineRuntime r)
+    {
+        runtime = r;
+        r.AddPhaseHandler(FramePhase.Physics, FixedStep);
+    }
+
+    private void FixedStep() => Step(runtime?.Clock.FixedDeltaTime ?? Clock.DefaultFixedDeltaTime);
+
+    /// <summary>One fixed step: simulate, find contacts, send the callbacks.</summary>
+    public void Step(float deltaTime)
+    {
+        if (!(deltaTime > 0)) return;
+        Simulate(deltaTime);
+        FindContacts(deltaTime);
+        Dispatch();
+    }
+
+    // ------------------------------------------------------------ layers
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            layerCollides[layer1] &= ~(1 << layer2);
+            layerCollides[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            layerCollides[layer1] |= 1 << layer2;
+            layerCollides[layer2] |= 1 << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (layerCollides[layer1] & (1 << layer2)) == 0;
+    }
+
+    private bool LayersCollide(int a, int b) => (layerCollides[a] & (1 << b)) != 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "A layer is an index from 0 to 31.");
+    }
+
+    // ------------------------------------------------------------ registration
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.world is not null) return;
+        c.world = this;
+        c.serial = ++serialCounter;
+        c.index = colliders.Count;
+        colliders.Add(c);
+        c.seenBodyEpoch = -1;
+        c.dirtyShape = true;
+        Refresh(c, fresh: true);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!ReferenceEquals(c.world, this)) return;
+        grid.Remove(c);
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.index] = moved;
+        moved.index = c.index;
+        colliders.RemoveAt(last);
+        c.world = null;
+        c.index = -1;
+        c.body = null;
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        if (b.world is not null) return;
+        b.world = this;
+        b.index = bodies.Count;
+        bodies.Add(b);
+        b.writtenVersion = -1;
+        b.hasLastPivot = false;
+        b.WakeUp();
+        bodyEpoch++;
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        if (!ReferenceEquals(b.world, this)) return;
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[b.index] = moved;
+        moved.index = b.index;
+        bodies.RemoveAt(last);
+        b.world = null;
+        b.index = -1;
+        bodyEpoch++;
+    }
+
+    internal void AddJoint(DistanceJoint j)
+    {
+        if (j.world is not null) return;
+        j.world = this;
+        j.index = joints.Count;
+        joints.Add(j);
+    }
+
+    internal void RemoveJoint(DistanceJoint j)
+    {
+        if (!ReferenceEquals(j.world, this)) return;
+        int last = joints.Count - 1;
+        var moved = joints[last];
+        joints[j.index] = moved;
+        moved.index = j.index;
+        joints.RemoveAt(last);
+        j.world = null;
+        j.index = -1;
+    }
+
+    // ------------------------------------------------------------ shape cache
+
+    /// <summary>Rebuilds a collider's shape and grid cells if its transform, sizes or body changed.</summary>
+    internal void Sync(Collider c)
+    {
+        if (!ReferenceEquals(c.world, this)) return;
+        if (c.seenBodyEpoch == bodyEpoch && !c.dirtyShape && c.Transform.Version == c.seenVersion) return;
+        Refresh(c, fresh: false);
+    }
+
+    private void Refresh(Collider c, bool fresh)
+    {
+        var t = c.Transform;
+        c.body = c.FindBody();
+        c.seenBodyEpoch = bodyEpoch;
+        c.seenVersion = t.Version;
+        c.dirtyShape = false;
+        c.worldShape = c.BuildWorldShape();
+        var b = c.worldShape.Bounds;
+        c.bounds = b;
+        if (fresh) grid.Insert(c, b);
+        else if (!grid.SameCells(c, b))
+        {
+            grid.Remove(c);
+            grid.Insert(c, b);
+        }
+    }
+
+    private void SyncAll()
+    {
+        for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
+    }
+
+    private int NextStamp() => ++stampCounter;
+
+    /// <summary>One body nested in the other (the same body included): the parts of one object never touch.</summary>
+    private static bool Related(Rigidbody? a, Rigidbody? b)
+    {
+        if (a is null || b is null) return false;
+        if (ReferenceEquals(a, b)) return true;
+        return a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Haltrun.Desktop.Drawing;
+using Haltrun.Engine;
+
+namespace Haltrun.Game.Tests.Desktop;
+
+public class DrawingGeometryTests
+{
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 0.5f, 0.5f)]
+    [InlineData(PrimitiveShape.Sphere, 0.5f, 0.5f)]
+    [InlineData(PrimitiveShape.Capsule, 0.5f, 1f)]
+    [InlineData(PrimitiveShape.Cylinder, 0.5f, 1f)]
+    public void Closed_shapes_have_their_unit_size_and_face_outwards(PrimitiveShape shape, float halfWidth, float halfHeight)
+    {
+        var mesh = PrimitiveMeshes.For(shape);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        Assert.Equal(halfWidth, max.X, 3);
+        Assert.Equal(-halfWidth, min.X, 3);
+        Assert.Equal(halfHeight, max.Y, 3);
+        Assert.Equal(halfWidth, max.Z, 3);
+
+        // Every quad's area vector points away from the centre, or culling would hide it.
+        var idx = mesh.Indices;
+        Assert.True(idx.Length > 0 && idx.Length % 4 == 0);
+        for (int q = 0; q < idx.Length; q += 4)
+        {
+            Vector3 a = mesh.Positions[idx[q]], b = mesh.Positions[idx[q + 1]], c = mesh.Positions[idx[q + 2]], d = mesh.Positions[idx[q + 3]];
+            var area = Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a);
+            var centre = (a + b + c + d) / 4;
+            Assert.True(Vector3.Dot(area, centre) > 0, $"{shape}: quad {q / 4} faces inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Plane, 0f, 1f, 0f, 5f)]
+    [InlineData(PrimitiveShape.Quad, 0f, 0f, -1f, 0.5f)]
+    public void Flat_shapes_face_their_documented_side(PrimitiveShape shape, float nx, float ny, float nz, float half)
+    {
+        var mesh = PrimitiveMeshes.For(shape);
+        var idx = mesh.Indices;
+        var p = mesh.Positions;
+        var area = Vector3.Cross(p[idx[1]] - p[idx[0]], p[idx[2]] - p[idx[0]]);
+        Assert.True(Vector3.Dot(Vector3.Normalize(area), new Vector3(nx, ny, nz)) > 0.99f);
+        Assert.Equal(half, p.Max(v => MathF.Max(v.X, MathF.Max(v.Y, v.Z))), 3);
+    }
+
+    [Fact]
+    public void Engine_right_becomes_raylib_minus_x_and_screen_y_flips()
+    {
+        Assert.Equal(new Vector3(-2, 3, 4), RaylibSpace.Point(new Vector3(2, 3, 4)));
+        Assert.Equal(new Vector2(10, 900), RaylibSpace.ToRaylibScreen(new Vector2(10, 60), 960));
+        Assert.Equal(new Vector2(10, 60), RaylibSpace.ToEngineScreen(new Vector2(10, 900), 960));
+        Assert.Equal(new Raylib_cs.Color(255, 0, 128, 255), RaylibSpace.ToColor(new Color(1.5f, -1f, 0.5f)));
+    }
+
+    [Theory]
+    // Camera at the origin looking down +Z, 60 degrees vertical, square screen.
+    [InlineData(0f, 0f, 10f, 0.5f, true)]     // straight ahead
+    [InlineData(0f, 0f, -10f, 0.5f, false)]   // behind
+    [InlineData(0f, 0f, -0.2f, 0.5f, true)]   // behind, but overlapping the near plane
+    [InlineData(20f, 0f, 10f, 0.5f, false)]   // far to the right
+    [InlineData(6.2f, 0f, 10f, 0.5f, true)]   // just outside the edge, radius reaches in
+    [InlineData(0f, 0f, 2000f, 1f, false)]    // beyond the far plane
+    public void Frustum_test_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool visible)
+    {
+        using var host = new HeadlessHost(width: 500, height: 500);
+        Camera cam = null!;
+        host.Build(() => cam = new GameObject("cam").AddComponent<Camera>());
+        cam.FieldOfView = 60;
+        var view = CameraView.From(cam, 1f);
+        Assert.Equal(visible, view.SphereVisible(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void Frustum_test_follows_the_camera_rotation()
+    {
+        using var host = new HeadlessHost();
+        Camera cam = null!;
+        host.Build(() => cam = new GameObject("cam").AddComponent<Camera>());
+        cam.Transform.EulerAngles = new Vector3(0, 90, 0); // now looking down +X
+        var view = CameraView.From(cam, 540f / 960f);
+        Assert.True(view.SphereVisible(new Vector3(10, 0, 0), 0.5f));
+        Assert.False(view.SphereVisible(new Vector3(0, 0, 10), 0.5f));
+        Assert.Equal(10f, view.Depth(new Vector3(10, 0, 0)), 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Outline_shell_grows_every_side_by_the_same_world_width(bool orthographic)
+    {
+        using var host = new HeadlessHost(width: 540, height: 960);
+        Camera cam = null!;
+        host.Build(() => cam = new GameObject("cam").AddComponent<Camera>());
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 5f;
+        cam.FieldOfView = 60f;
+        var view = CameraView.From(cam, 540f / 960f);
+        var mesh = PrimitiveMeshes.For(PrimitiveShape.Box);
+        // A 4 x 1 x 2 box, turned, 10 units ahead.
+        var world = Matrix4x4.CreateScale(4, 1, 2) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(0, 0, 10);
+
+        Assert.True(OutlineShell.TryGetShell(mesh, world, view, 9.6f, out var shell));
+
+        // 9.6 px at 960 px high is a hundredth of the view height at that depth.
+        float viewHeight = orthographic ? 10f : 2f * 10f * MathF.Tan(30f * Mathf.Deg2Rad);
+        float expected = viewHeight / 100f;
+        var grown = new Vector3(new Vector3(shell.M11, shell.M12, shell.M13).Length(), new Vector3(shell.M21, shell.M22, shell.M23).Length(), new Vector3(shell.M31, shell.M32, shell.M33).Length());
+        Assert.Equal(4f + 2 * expected, grown.X, 3);
+        Assert.Equal(1f + 2 * expected, grown.Y, 3);
+        Assert.Equal(2f + 2 * expected, grown.Z, 3);
+        Assert.Equal(world.Translation, shell.Translation);
+    }
+
+    [Fact]
+    public void Outline_shell_is_skipped_behind_a_perspective_camera()
+    {
+        using var host = new HeadlessHost();
+        Camera cam = null!;
+        host.Build(() => cam = new GameObject("cam").AddComponent<Camera>());
+        var view = CameraView.From(cam, 1f);
+        Assert.False(OutlineShell.TryGetShell(PrimitiveMeshes.For(PrimitiveShape.Sphere), Matrix4x4.CreateTranslation(0, 0, -5), view, 4f, out _));
+    }
+}
