@@ -1,0 +1,14 @@
+namespace Haltrun.Game;
+
+// stand-in until the real class lands (copied from the runners branch)
+
+/// <summary>What a runner is doing; every runner starts in <see cref="Stop"/>.</summary>
+public enum CharacterState
+{
+    Stop = 0,
+    Move = 1,
+    Death = 2,
+    GoalIn = 3,
+    /// <summary>Declared for walkways; nothing enters it, and a detection treats it like a final state.</summary>
+    MovingWalk = 4,
+}

@@ -1,0 +1,7 @@
+namespace Haltrun.Game;
+
+// stand-in until the real class lands
+public class GoldController : SingletonComponent<GoldController>
+{
+    public int getedGold;
+}
