@@ -2,6 +2,7 @@ using Haltrun.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Haltrun.Desktop.Drawing;
 

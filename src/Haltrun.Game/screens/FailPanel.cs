@@ -1,0 +1,24 @@
+using System.Collections;
+using Haltrun.Engine;
+
+namespace Haltrun.Game;
+
+/// <summary>The fail screen: next retries the stage; a rewarded video skips it.</summary>
+public class FailPanel : PanelComponent
+{
+    public RewardedAdButton rvButton = null!;
+    public CounterText goldTextCounter = null!;
+
+    public override IEnumerator On(float panelOnDelay, Action IngamePanelOn)
+    {
+        goldTextCounter.SetCounterImmediately(SaveManager.Instance!.playerData.gold);
+        rvButton.Activate("next_stage", Skip, null, null);
+        yield return StartCoroutine(PanelOn(panelOnDelay, IngamePanelOn));
+    }
+
+    private void Skip()
+    {
+        SaveManager.Instance!.SaveRewardClearData();
+        NextScene();
+    }
+}
