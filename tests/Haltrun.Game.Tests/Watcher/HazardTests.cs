@@ -136,10 +136,17 @@ public class HazardTests
         host.Build(() =>
         {
             bank = new GameObject("Gold").AddComponent<GoldController>();
-            fx = new GameObject("Effects").AddComponent<ParticleController>();
+            fx = EffectsFactory.Create();
             gold = HazardFactory.CreateGold(new Vector3(0f, 1f, 10f), 10);
         });
         return (gold, bank, fx);
+    }
+
+    private static List<FloatingTextParticleRecycle> FloatingTexts()
+    {
+        var list = new List<FloatingTextParticleRecycle>();
+        EngineObject.FindObjectsByType(list);
+        return list;
     }
 
     private static GameObject Toucher(string tag)
@@ -162,7 +169,11 @@ public class HazardTests
         host.Step(3);
         Assert.False(gold.GameObject.ActiveSelf);
         Assert.Equal(10, bank.getedGold);
-        Assert.Equal(("GetGold", new Vector3(0f, 1f, 10f), "+10"), fx.floatingTexts.Single());
+        var text = FloatingTexts().Single();
+        Assert.Equal("+10", text.TextMesh.Text);
+        Assert.Equal(0f, text.Transform.Position.X, 3);
+        Assert.Equal(10f, text.Transform.Position.Z, 3);
+        Assert.True(text.Transform.Position.Y >= 1f);
 
         player.Transform.Position = new Vector3(0f, 1f, 0f);
         host.Step(2);
@@ -189,7 +200,7 @@ public class HazardTests
         player.Transform.Position = new Vector3(0.2f, 1f, 10f);
         host.Step(2);
         Assert.Equal(0, bank.getedGold);
-        Assert.Empty(fx.floatingTexts);
+        Assert.Empty(FloatingTexts());
     }
 
     [Fact]
@@ -198,29 +209,38 @@ public class HazardTests
         using var host = new HeadlessHost(frameTime: 0.02);
         GunParent rack = null!;
         SoundManager sound = null!;
-        ParticleController fx = null!;
         host.Build(() =>
         {
-            sound = new GameObject("Sound").AddComponent<SoundManager>();
-            fx = new GameObject("Effects").AddComponent<ParticleController>();
+            sound = SoundFactory.Create(SoundFactory.CreateChants());
+            EffectsFactory.Create();
             rack = HazardFactory.CreateGunParent(
                 HazardFactory.CreateGun(new Vector3(-5f, 0f, 50f)),
                 HazardFactory.CreateGun(new Vector3(0f, 0f, 50f)),
                 HazardFactory.CreateGun(new Vector3(5f, 0f, 50f)));
         });
+        var fire = sound.soundInfos.Single(i => i.id == "Fire").SoundAudioSource!;
         var target = new Vector3(2f, 1f, 10f);
+        var fired = new int[rack.guns.Length];
         const int shots = 600;
-        for (int i = 0; i < shots; i++) rack.Shoot(target);
-
-        Assert.Equal(shots, sound.played.Count(id => id == "Fire"));
-        Assert.All(fx.particlesPlayed, p => Assert.Equal("Gun_Shoot", p.id));
-        foreach (var gun in rack.guns)
+        for (int i = 0; i < shots; i++)
         {
-            int fired = fx.particlesPlayed.Count(p => p.parent == gun.gunPivot);
-            Assert.InRange(fired, 150, 250);
-            var aim = Vector3.Normalize(target - gun.gunPivot.Position);
-            Assert.True(Vector3.Dot(aim, gun.gunPivot.Forward) > 0.9999f);
+            foreach (var g in rack.guns) g.gunPivot.Rotation = Quaternion.Identity;
+            fire.Stop();
+            rack.Shoot(target);
+            Assert.True(fire.IsPlaying);
+            int aimed = 0;
+            for (int k = 0; k < rack.guns.Length; k++)
+            {
+                var pivot = rack.guns[k].gunPivot;
+                if (Vector3.Dot(Vector3.Normalize(target - pivot.Position), pivot.Forward) < 0.9999f) continue;
+                aimed++;
+                fired[k]++;
+                // The muzzle effect hangs from the pivot that fired.
+                Assert.Contains(pivot.GetComponentsInChildrenList<ParticlesRecycle>(), r => r.IsPlaying);
+            }
+            Assert.Equal(1, aimed);
         }
+        Assert.All(fired, n => Assert.InRange(n, 150, 250));
     }
 
     [Fact]
@@ -250,5 +270,15 @@ public class HazardTests
         Assert.False(marker.arrow.Enabled);
         Assert.True(marker.GameObject.ActiveSelf);
         Assert.True(Vector3.Dot(marker.Transform.Forward, Vector3.UnitX) > 0.9999f);
+    }
+}
+
+internal static class ComponentListExtensions
+{
+    public static List<T> GetComponentsInChildrenList<T>(this Transform t) where T : class
+    {
+        var list = new List<T>();
+        t.GetComponentsInChildren(list);
+        return list;
     }
 }

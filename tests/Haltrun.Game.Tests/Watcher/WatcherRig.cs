@@ -14,6 +14,8 @@ internal sealed class WatcherRig : IDisposable
     public IntervalEaseUI Gauge = null!;
     public SoundManager Sound = null!;
     public readonly List<(float moving, float stop, int chantsBefore)> Calls = new();
+    /// <summary>Chants started so far: clip name and the length the sound manager stretched it to.</summary>
+    public readonly List<(string clip, float duration)> Chants = new();
 
     public WatcherRig(DetectorPattern pattern)
     {
@@ -21,7 +23,7 @@ internal sealed class WatcherRig : IDisposable
         {
             var canvas = Canvas.Create("ui");
             Gauge = WatcherFactory.CreateIntervalGauge(canvas.Transform, new Vector2(0f, 400f), new Vector2(400f, 40f));
-            Sound = new GameObject("Sound").AddComponent<SoundManager>();
+            Sound = SoundFactory.Create(SoundFactory.CreateChants());
             Detector = WatcherFactory.CreateWatcher(new Vector3(0f, 0f, 50f), pattern);
         });
     }
@@ -34,8 +36,37 @@ internal sealed class WatcherRig : IDisposable
 
     public float Yaw => Detector.Transform.EulerAngles.Y;
 
+    private AudioSource ChantSource => Sound.soundInfos.Single(i => i.id == "Haltrun").SoundAudioSource!;
+
     public void Start(bool withRivals = true)
-        => Detector.Initialize(withRivals ? (m, s) => Calls.Add((m, s, Sound.haltruns.Count)) : null);
+    {
+        Action<float, float>? rivals = withRivals ? (m, s) => Calls.Add((m, s, Chants.Count)) : null;
+        Detector.Initialize(rivals);
+        Collect();
+    }
+
+    /// <summary>Steps frames, noting each chant the watcher starts (at most one a frame).</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            Collect();
+        }
+    }
+
+    public void StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Step();
+    }
+
+    private void Collect()
+    {
+        var source = ChantSource;
+        if (source.Clip is null) return;
+        Chants.Add((source.Clip.Name, source.Clip.Length / source.Pitch));
+        source.Clip = null;
+    }
 
     /// <summary>Frames until the cone's activity becomes <paramref name="active"/>.</summary>
     public int StepUntilLooking(bool active)
@@ -43,7 +74,7 @@ internal sealed class WatcherRig : IDisposable
         int frames = 0;
         while (Looking != active)
         {
-            Host.Step();
+            Step();
             if (++frames > 10_000) throw new InvalidOperationException("The watcher never changed phase.");
         }
         return frames;
