@@ -68,12 +68,11 @@ internal sealed class SessionFixture
         EffectsFactory.Create();
         WatcherFactory.CreateIntervalGauge(Canvas.IngameLayer.Transform, new Vector2(0f, 300f), new Vector2(300f, 30f));
 
-        var player = RunnerBody("Player", "Player", new Vector3(0, 0, playerZ));
-        Player = player.AddComponent<PlayerController>();
-        Player.skinController = player.AddComponent<SkinController>();
+        Player = RunnerFactory.CreatePlayer(new Vector3(0, 0, playerZ), Quaternion.Identity);
 
         Rivals = new CharacterController[rivals];
-        for (int i = 0; i < rivals; i++) Rivals[i] = RunnerBody("Rival " + i, "Character", new Vector3(2f * i + 2f, 0, StartZ)).AddComponent<CharacterController>();
+        for (int i = 0; i < rivals; i++)
+            Rivals[i] = RunnerFactory.CreateRival<CharacterController>(new Vector3(2 + i, 0, StartZ), Quaternion.Identity);
 
         Detector = WatcherFactory.CreateWatcher(new Vector3(0, 0, GoalZ + 10f), WatcherPattern());
 
@@ -86,22 +85,6 @@ internal sealed class SessionFixture
         Manager.topUI = TopUI;
         Manager.inputController.joystick = Joystick;
         Manager.timeSystem.time = timeLimit;
-    }
-
-    /// <summary>The parts every runner's object carries: body, highlight, animator, agent and death sequence.</summary>
-    private static GameObject RunnerBody(string name, string tag, Vector3 position)
-    {
-        var go = new GameObject(name) { Tag = tag };
-        go.Transform.Position = position;
-        go.AddComponent<CapsuleCollider>();
-        var body = go.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        go.AddComponent<RunnerOutline>();
-        go.AddComponent<Animator>().Controller = RunnerAnimator.CreateController();
-        go.AddComponent<NavMeshAgent>();
-        go.AddComponent<CharacterDeath>();
-        return go;
     }
 
     private static DetectorPattern WatcherPattern()

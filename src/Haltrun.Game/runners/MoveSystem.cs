@@ -4,8 +4,6 @@ using Haltrun.Engine;
 
 namespace Haltrun.Game;
 
-// stand-in until the real class lands (copied from the runners branch)
-
 /// <summary>
 /// A runner's movement: turns a two-axis input (x to the camera's right, y to its forward)
 /// into the runner's facing and its agent's velocity once per physics step, drives the

@@ -4,8 +4,6 @@ using R3;
 
 namespace Haltrun.Game;
 
-// stand-in until the real class lands (copied from the runners branch)
-
 /// <summary>
 /// How a runner's body dies: shot (the death animation plays, then the gun fires, blood
 /// sprays and the body falls as a ragdoll pushed away from the shot) or hit by a hazard (the

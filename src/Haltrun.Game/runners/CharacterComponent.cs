@@ -4,8 +4,6 @@ using R3;
 
 namespace Haltrun.Game;
 
-// stand-in until the real class lands (copied from the runners branch)
-
 /// <summary>
 /// Base of every runner: its state, its movement, and what the level does to it (start and stop,
 /// be seen, die, finish). The player's and the rivals' runners derive from it.

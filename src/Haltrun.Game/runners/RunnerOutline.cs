@@ -2,8 +2,6 @@ using Haltrun.Engine;
 
 namespace Haltrun.Game;
 
-// stand-in until the real class lands (copied from the runners branch)
-
 /// <summary>
 /// A runner's highlight: the engine's outline with the colours the watcher's look gives it.
 /// The desktop draws the new colour or width from the next frame on.

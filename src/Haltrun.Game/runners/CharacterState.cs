@@ -1,7 +1,5 @@
 namespace Haltrun.Game;
 
-// stand-in until the real class lands (copied from the runners branch)
-
 /// <summary>What a runner is doing; every runner starts in <see cref="Stop"/>.</summary>
 public enum CharacterState
 {
