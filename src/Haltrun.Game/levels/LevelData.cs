@@ -164,7 +164,7 @@ public sealed class PendulumData
     public float Z { get; set; }
     /// <summary>Which Euler angle the swing changes: "X", "Y" or "Z".</summary>
     public string RotateDirection { get; set; } = "Z";
-    public float Angle { get; set; } = 90;
+    public float Angle { get; set; } = LevelDefaults.PendulumAngle;
     public float Speed { get; set; } = 2;
     public float StartRot { get; set; }
     public float Length { get; set; } = LevelDefaults.PendulumLength;

@@ -11,7 +11,6 @@ public static class HazardBuilder
     public const string WalkwayLayerName = "Walkway";
     public const float DeathZoneHeight = 0.25f;
     public const float DeathZoneReach = 1.2f;
-    public const float GoldRadius = 0.7f;
 
     public readonly record struct Hazards(Peudulum[] Pendulums, Transform[] Bobs, float[] BobRadius, GoldObject[] Gold);
 
@@ -50,45 +49,21 @@ public static class HazardBuilder
         Part(frame.Transform, PrimitiveShape.Box, "PostLeft", new(-half - 0.3f, (d.PivotHeight + 0.3f) / 2, d.Z), new(0.3f, d.PivotHeight + 0.3f, 0.3f), steel);
         Part(frame.Transform, PrimitiveShape.Box, "PostRight", new(half + 0.3f, (d.PivotHeight + 0.3f) / 2, d.Z), new(0.3f, d.PivotHeight + 0.3f, 0.3f), steel);
 
-        var pivot = new GameObject($"Pendulum{i + 1}");
-        pivot.Transform.SetParent(root, false);
-        pivot.Transform.Position = new Vector3(d.X, d.PivotHeight, d.Z);
-        var arm = Part(pivot.Transform, PrimitiveShape.Cylinder, "Arm", Vector3.Zero, new(0.12f, d.Length / 2, 0.12f), steel);
-        arm.Transform.LocalPosition = new Vector3(0, -d.Length / 2, 0);
-
+        var direction = d.RotateDirection switch { "X" => PeudulumRotateDirection.X, "Y" => PeudulumRotateDirection.Y, _ => PeudulumRotateDirection.Z };
+        var pendulum = HazardFactory.CreatePendulum(new Vector3(d.X, d.PivotHeight, d.Z), d.Length, direction, d.Angle, d.Speed, d.Force, root);
+        pendulum.GameObject.Name = $"Pendulum{i + 1}";
+        pendulum.startRot = d.StartRot;
         bobRadius = d.BobRadius;
-        var bob = Part(pivot.Transform, PrimitiveShape.Sphere, "Weight", Vector3.Zero, new Vector3(bobRadius * 2), Color.Html(LevelDefaults.HazardColor));
-        bob.Transform.LocalPosition = new Vector3(0, -d.Length, 0);
-        bob.AddComponent<SphereCollider>().Radius = 0.5f;
-        bob.AddComponent<Rigidbody>().IsKinematic = true;
-        bob.AddComponent<DeathTrigger>().force = d.Force;
-        bobTransform = bob.Transform;
-
-        var pendulum = pivot.AddComponent<Peudulum>();
-        PendulumSetup.Apply(pendulum, d);
+        bobTransform = pendulum.Transform.Find("Bob")!;
+        bobTransform.LocalScale = new Vector3(bobRadius * 2);
         return pendulum;
     }
 
     private static void Walkway(Transform root, WalkwayData d, int i)
     {
-        // The parent carries the length as its z scale; the surface under it scrolls its texture.
-        var frame = new GameObject($"Walkway{i + 1}");
-        frame.Transform.SetParent(root, false);
-        frame.Transform.Position = new Vector3(d.X, 0, d.Z);
-        frame.Transform.Rotation = Quat.Euler(0, d.Yaw, 0);
-        frame.Transform.LocalScale = new Vector3(1, 1, d.Length);
-        var surface = GameObject.CreatePrimitive(PrimitiveShape.Box, "Surface");
-        surface.Layer = WalkwayLayer;
-        surface.Transform.SetParent(frame.Transform, false);
-        surface.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-        surface.Transform.LocalScale = new Vector3(d.Width, 0.04f, 1);
-        var material = new Material(Color.Html(LevelDefaults.WalkwayColor)) { Texture = ProceduralTexture.Arrows };
-        surface.GetComponent<MeshRenderer>()!.Material = material;
-        var volume = surface.AddComponent<BoxCollider>();
-        volume.Size = new Vector3(1, 2f / 0.04f, 1);
-        volume.Center = new Vector3(0, 1f / 0.04f, 0);
-        volume.IsTrigger = true;
-        WalkwaySetup.Apply(surface, d);
+        var walk = HazardFactory.CreateMovingWalk(new Vector3(d.X, 0, d.Z), d.Width, d.Length, d.Yaw, d.Speed, d.TextureSpeed, root);
+        walk.GameObject.Layer = WalkwayLayer;
+        walk.Transform.Parent!.GameObject.Name = $"Walkway{i + 1}";
     }
 
     private static void DeathZone(Transform root, DeathZoneData d, int i)
@@ -105,18 +80,9 @@ public static class HazardBuilder
 
     private static GoldObject Gold(Transform root, GoldData d, int i)
     {
-        var coin = new GameObject($"Gold{i + 1}") { Layer = PickupLayer };
-        coin.Transform.SetParent(root, false);
-        coin.Transform.Position = new Vector3(d.X, 0.9f, d.Z);
-        var face = Part(coin.Transform, PrimitiveShape.Cylinder, "Coin", Vector3.Zero, new(0.8f, 0.06f, 0.8f), Color.Html(LevelDefaults.GoldColor));
-        face.Transform.LocalRotation = Quat.Euler(90, 0, 0);
-        face.Transform.LocalPosition = Vector3.Zero;
-        face.GetComponent<MeshRenderer>()!.Material.Emission = 0.3f;
-        var trigger = coin.AddComponent<SphereCollider>();
-        trigger.Radius = GoldRadius;
-        trigger.IsTrigger = true;
-        var gold = coin.AddComponent<GoldObject>();
-        gold.goldAmount = d.Amount;
+        var gold = HazardFactory.CreateGold(new Vector3(d.X, LevelDefaults.GoldHeight, d.Z), d.Amount, root);
+        gold.GameObject.Name = $"Gold{i + 1}";
+        gold.GameObject.Layer = PickupLayer;
         return gold;
     }
 

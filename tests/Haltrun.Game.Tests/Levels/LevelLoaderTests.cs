@@ -8,6 +8,7 @@ public class LevelLoaderTests
     private const string Valid = """
     {
       "startZ": 4, "finishZ": 80,
+      "guns": [ { "x": 0, "z": 88 } ],
       "watcher": {
         "z": 86,
         "intervalInfos": [ { "ease": { "preset": "linear" } } ],
