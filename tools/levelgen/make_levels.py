@@ -89,7 +89,7 @@ def level(n):
     # Pendulums from level 3.
     if n >= 3:
         for k in range(1 + (n - 3) // 3):
-            z = round(start + span * (0.45 + 0.2 * k), 1)
+            z = round(start + span * (0.52 + 0.18 * k), 1)
             data["pendulums"].append({"x": [0, -3, 3][k % 3], "z": z, "rotateDirection": "Z", "angle": 80, "speed": round(1.6 + 0.1 * n, 2), "startRot": k * 0.7})
     # Walkways from level 4.
     if n >= 4:
@@ -99,7 +99,7 @@ def level(n):
     # Death zones from level 5.
     if n >= 5:
         for k in range(1 + (n - 5) // 2):
-            z = round(start + span * (0.35 + 0.17 * k), 1)
+            z = round(start + span * [0.33, 0.57, 0.75][k % 3], 1)
             data["deathZones"].append({"x": [2.5, -3.5, 4.5][k % 3], "z": z, "width": 3, "length": 3})
     # Gold along the way.
     for k in range(2 + n // 3):

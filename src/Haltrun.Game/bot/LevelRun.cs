@@ -19,7 +19,9 @@ internal sealed class LevelRun
     public const float RunnerRadius = 0.45f;
     public const float RunnerHeight = 2.1f;
     public const float PendulumMargin = 0.5f;
-    public const float PendulumHorizon = 1.1f;
+    public const float PendulumHorizon = 0.6f;
+    /// <summary>Longest crossing of a pendulum's reach the bot plans for, in seconds.</summary>
+    public const float CrossingLimit = 2f;
     public const float GoldDetour = 3f;
     public const float Lookahead = 2.5f;
     public const float LobbySeconds = 0.6f;
@@ -139,19 +141,26 @@ internal sealed class LevelRun
         double left = timeline.RunTimeLeft(now, TurnMargin);
         if (left < ShortestRun) return false;
         float speed = player.moveSystem.speedMultiple;
+        float reach = RunnerRadius + PendulumMargin;
         for (int i = 0; i < pendulums.Length; i++)
         {
             var p = pendulums[i];
-            if (p.Sweeps(position, RunnerRadius + PendulumMargin, RunnerHeight)) continue; // inside its reach: keep going
-            float phase = pendulumParts[i].startRot;
-            // Would the next stretch of running meet the weight, or end inside its reach?
-            for (float t = 0; t <= PendulumHorizon; t += 0.05f)
+            if (p.Sweeps(position, reach, RunnerHeight)) continue; // already inside its reach: go on through
+            // Where would the run enter the weight's reach, and leave it again?
+            float enter = -1, exit = -1;
+            for (float t = 0.05f; t <= PendulumHorizon + CrossingLimit; t += 0.05f)
             {
-                var q = position + direction * speed * t;
-                if (p.Hits(q, phase + t, RunnerRadius + PendulumMargin, RunnerHeight)) return false;
+                bool inside = p.Sweeps(position + direction * speed * t, reach, RunnerHeight);
+                if (enter < 0) { if (inside) enter = t; else if (t > PendulumHorizon) break; }
+                else if (!inside) { exit = t; break; }
             }
-            var stop = position + direction * speed * (float)Math.Min(left, PendulumHorizon);
-            if (left < PendulumHorizon && p.Sweeps(stop, RunnerRadius + PendulumMargin, RunnerHeight)) return false;
+            if (enter < 0) continue;
+            if (exit < 0) exit = enter + CrossingLimit;
+            // Cross only when the watcher leaves time for the whole crossing and the weight is clear of it.
+            if (left < exit + 0.2) return false;
+            float phase = pendulumParts[i].startRot;
+            for (float t = 0; t <= exit + 0.2f; t += 0.04f)
+                if (p.Hits(position + direction * speed * t, phase + t, reach, RunnerHeight)) return false;
         }
         return true;
     }
@@ -255,5 +264,6 @@ internal sealed class LevelRun
         bool cleared = state == CharacterState.GoalIn;
         Result = new LevelResult(levelNumber, cleared, cleared ? "" : playerDeath, seconds, session.characters.Length, rivalsShot, rivalsFinished);
         bot.Announce(cleared ? "finish" : "fail");
+        if (Environment.GetEnvironmentVariable("HALTRUN_BOT_DEBUG") is not null) Console.Error.WriteLine($"end at {player.Transform.Position}");
     }
 }
