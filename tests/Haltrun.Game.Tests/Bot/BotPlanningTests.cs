@@ -8,7 +8,7 @@ public class BotPlanningTests
     private static LevelData Corridor(params BoxData[] walls)
     {
         var level = LevelLoader.Parse("""
-        { "startZ": 4, "finishZ": 60, "field": { "width": 12, "length": 70 },
+        { "startZ": 4, "finishZ": 60, "field": { "width": 12, "length": 70 }, "guns": [ { "z": 68 } ],
           "watcher": { "z": 66, "intervalInfos": [ { } ], "patterns": [ { "interval": 3 } ] } }
         """, "corridor.json");
         level.Walls.AddRange(walls);
