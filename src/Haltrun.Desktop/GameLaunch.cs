@@ -16,6 +16,7 @@ namespace Haltrun.Desktop;
 public static class GameLaunch
 {
     public const string BootSceneName = "Boot";
+    public const float WindowLingerSeconds = 2.5f;
 
     /// <summary>Reads and checks the level files and the game flags; the message of a failure is for the user.</summary>
     public static IReadOnlyList<LevelData> Check(HostOptions options)
@@ -60,7 +61,8 @@ public static class GameLaunch
 
     private static void CreateBot(HostOptions options, int stages)
     {
-        var bot = AutoplayBot.Create(options.Reckless, stages, options.FromStartup);
+        // In the window the last level stays up a moment before the program closes.
+        var bot = AutoplayBot.Create(options.Reckless, stages, options.FromStartup, options.Headless ? 0f : WindowLingerSeconds);
         bot.LevelEnded += result => Console.Out.WriteLine(result.ToString());
         if (options.CaptureDir is not null) GameCapture.Attach(bot, options.CaptureDir);
     }

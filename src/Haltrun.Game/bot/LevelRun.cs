@@ -26,6 +26,7 @@ internal sealed class LevelRun
     public const float Lookahead = 2.5f;
     public const float LobbySeconds = 0.6f;
     public const float StickReach = 1.2f;
+    public const double LookingShotDelay = 0.8;
 
     private readonly AutoplayBot bot;
     private readonly LevelInfo info;
@@ -47,6 +48,9 @@ internal sealed class LevelRun
     private bool holding;
     private bool announcedRunning, announcedLooking, announcedShot;
     private double deathAt = double.NaN;
+    private double lookingSince = double.NaN;
+    private double endedAt;
+    private bool announcedAfter;
     private int rivalsShot, rivalsFinished;
 
     public LevelRun(AutoplayBot bot, LevelInfo info, int levelNumber)
@@ -101,7 +105,10 @@ internal sealed class LevelRun
             timeline.Start(now, detector.patternCount);
         }
         timeline.Observe(now, detector.fieldOfView.GameObject.ActiveSelf, detector.patternCount);
-        if (timeline.IsLooking && !announcedLooking && !holding && player.state.Value == CharacterState.Stop)
+        if (!timeline.IsLooking) lookingSince = double.NaN;
+        else if (double.IsNaN(lookingSince)) lookingSince = now;
+        // Once the turn is over the cone lies across the field.
+        if (timeline.IsLooking && now - lookingSince > LookingShotDelay && !announcedLooking && !holding && player.state.Value == CharacterState.Stop)
         {
             announcedLooking = true;
             bot.Announce("looking");
@@ -112,7 +119,12 @@ internal sealed class LevelRun
             bot.Announce("shot");
         }
 
-        if (Ended) return;
+        if (Ended)
+        {
+            // The end a moment later: the camera's closing move, the body fallen.
+            if (!announcedAfter && now - endedAt > 1.5) { announcedAfter = true; bot.Announce(Result.Cleared ? "finish-camera" : "fail-ragdoll"); }
+            return;
+        }
         var state = player.state.Value;
         if (state is CharacterState.GoalIn or CharacterState.Death)
         {
@@ -259,11 +271,11 @@ internal sealed class LevelRun
     private void End(double now, CharacterState state)
     {
         Ended = true;
+        endedAt = now;
         foreach (var s in subscriptions) s.Dispose();
         double seconds = double.IsNaN(startedAt) ? 0 : now - startedAt;
         bool cleared = state == CharacterState.GoalIn;
         Result = new LevelResult(levelNumber, cleared, cleared ? "" : playerDeath, seconds, session.characters.Length, rivalsShot, rivalsFinished);
         bot.Announce(cleared ? "finish" : "fail");
-        if (Environment.GetEnvironmentVariable("HALTRUN_BOT_DEBUG") is not null) Console.Error.WriteLine($"end at {player.Transform.Position}");
     }
 }

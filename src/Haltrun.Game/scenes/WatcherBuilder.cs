@@ -6,7 +6,9 @@ namespace Haltrun.Game;
 /// <summary>The watcher with its vision cone and patterns, its on-screen gauge, and the guns.</summary>
 public static class WatcherBuilder
 {
-    public static readonly Vector2 GaugeSize = new(600f, 60f);
+    public static readonly Vector2 GaugeSize = new(520f, 50f);
+    /// <summary>The gauge sits right of centre: its signal light hangs off its left end.</summary>
+    public static readonly Vector2 GaugeOffset = new(60f, 0f);
 
     /// <param name="chants">The synthesised chant tunes; a pattern's chant name picks one ("haltrun-fast" the second).</param>
     public static Detector Build(LevelData level, AudioClip[] chants)
@@ -70,5 +72,5 @@ public static class WatcherBuilder
         return HazardFactory.CreateGunParent(guns);
     }
 
-    public static IntervalEaseUI BuildGauge(RectTransform slot) => WatcherFactory.CreateIntervalGauge(slot.Transform, Vector2.Zero, GaugeSize);
+    public static IntervalEaseUI BuildGauge(RectTransform slot) => WatcherFactory.CreateIntervalGauge(slot.Transform, GaugeOffset, GaugeSize);
 }
