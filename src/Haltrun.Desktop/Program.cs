@@ -16,9 +16,14 @@ public static class Program
             Console.Error.WriteLine("Haltrun: " + e.Message);
             return 2;
         }
+        if (options.Preview is not null) ScreensPreview.UsePrivateDataFolder(options);
         return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
     }
 
     /// <summary>The scenes the program plays; build index 0 starts.</summary>
-    private static void InstallScenes(EngineRuntime runtime, HostOptions options) => DemoScene.Register(runtime, options);
+    private static void InstallScenes(EngineRuntime runtime, HostOptions options)
+    {
+        if (options.Preview is not null) ScreensPreview.Register(runtime, options);
+        else DemoScene.Register(runtime, options);
+    }
 }

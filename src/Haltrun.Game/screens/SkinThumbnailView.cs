@@ -18,14 +18,22 @@ public class SkinThumbnailView : Behaviour
     /// <summary>Shown while <see cref="owner"/> is not interactable (skin not owned); optional.</summary>
     public GameObject? lockOverlay;
     public Toggle? owner;
+    /// <summary>Figure only, no card behind it (the shop's big preview stands on its own podium).</summary>
+    public bool cardless;
 
     private bool _lockShown = true;
+    private bool _paintedLocked;
+    private SkinThumbnail _thumbnail;
 
     private static readonly Color SkinTone = Color.Html("#ffd9b8");
+    private static readonly Color LockedCard = Color.Html("#4a4e6d");
+    private static readonly Color Silhouette = Color.Html("#2e3150");
 
     public void Show(SkinThumbnail t)
     {
-        card.Color = Color.Lerp(t.body, Color.White, 0.78f);
+        _thumbnail = t;
+        _paintedLocked = false;
+        card.Color = cardless ? Color.Clear : Color.Lerp(t.body, Color.White, 0.78f);
         body.Color = t.body;
         belt.Color = t.trim;
         head.Color = SkinTone;
@@ -70,10 +78,24 @@ public class SkinThumbnailView : Behaviour
         img.GameObject.SetActive(true);
     }
 
+    /// <summary>An unowned skin shows as a dark silhouette on a slate card, under its lock.</summary>
+    private void PaintLocked()
+    {
+        _paintedLocked = true;
+        card.Color = LockedCard;
+        body.Color = belt.Color = head.Color = Silhouette;
+        for (int i = 0; i < emblemParts.Length; i++) emblemParts[i].Color = Silhouette;
+    }
+
     protected override void Update()
     {
         if (lockOverlay is null || owner is null) return;
         bool locked = !owner.Interactable;
+        if (locked != _paintedLocked)
+        {
+            if (locked) PaintLocked();
+            else Show(_thumbnail);
+        }
         if (locked == _lockShown) return;
         _lockShown = locked;
         lockOverlay.SetActive(locked);
