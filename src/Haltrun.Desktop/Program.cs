@@ -16,8 +16,15 @@ public static class Program
             Console.Error.WriteLine("Haltrun: " + e.Message);
             return 2;
         }
-        if (options.Preview is not null) ScreensPreview.UsePrivateDataFolder(options);
-        return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
+        string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
+        }
+        finally
+        {
+            if (previewData is not null && Directory.Exists(previewData)) Directory.Delete(previewData, true);
+        }
     }
 
     /// <summary>The scenes the program plays; build index 0 starts.</summary>

@@ -29,12 +29,14 @@ public static class ScreensPreview
     /// The preview never writes to the player's saves: without <c>--data-dir</c> it gets a fresh
     /// folder of its own. Call before the host resolves its data folder.
     /// </summary>
-    public static void UsePrivateDataFolder(HostOptions options)
+    /// <returns>The folder made for this run (delete it at exit), or null when the command line names one.</returns>
+    public static string? UsePrivateDataFolder(HostOptions options)
     {
-        if (options.DataDir is not null) return;
+        if (options.DataDir is not null) return null;
         var dir = Path.Combine(Path.GetTempPath(), "haltrun-preview-" + Environment.ProcessId);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, dir);
+        return dir;
     }
 
     private static void Build(string screen)

@@ -46,8 +46,9 @@ public class SkinThumbnailView : Behaviour
                 Part(1, ImageShape.Circle, t.trim, new(14, 14), new(0, -18), s);
                 break;
             case SkinEmblem.Cap:
-                Part(0, ImageShape.RoundedRect, t.accent, new(62, 28), new(0, 54), s, 12);
-                Part(1, ImageShape.RoundedRect, t.trim, new(44, 10), new(22, 42), s, 5);
+                // The brim sits above the eyes, not over them.
+                Part(0, ImageShape.RoundedRect, t.accent, new(60, 26), new(0, 60), s, 12);
+                Part(1, ImageShape.RoundedRect, t.trim, new(42, 9), new(22, 50), s, 4);
                 break;
             case SkinEmblem.Crown:
                 Part(0, ImageShape.Rectangle, t.accent, new(52, 16), new(0, 56), s);
