@@ -1,0 +1,53 @@
+using Haltrun.Engine;
+using Haltrun.Game;
+
+namespace Haltrun.Game.Tests.Session;
+
+public class TimeUITests
+{
+    [Theory]
+    [InlineData(75.4f, "01:15")]
+    [InlineData(9.99f, "00:09")]
+    [InlineData(0.5f, "00:00")]
+    [InlineData(30f, "00:30")]
+    [InlineData(29.9996f, "00:30")]  // rounded to the millisecond before truncating
+    [InlineData(59.9994f, "00:59")]
+    [InlineData(3665f, "01:05")]     // an hour or more: minutes within the hour
+    [InlineData(0f, "00:00")]
+    [InlineData(-0.4f, "00:00")]
+    [InlineData(-75f, "00:00")]      // never a minus sign
+    public void Shows_minutes_and_seconds(float time, string expected)
+    {
+        using var host = new HeadlessHost();
+        TimeUI ui = null!;
+        host.Build(() =>
+        {
+            var canvas = Canvas.Create("Canvas");
+            ui = canvas.GameObject.AddComponent<TimeUI>();
+            ui.timeText = UiBuilder.Label(canvas.Transform, "Time", "--:--", 40f, new(200, 60), default);
+        });
+
+        ui.CountDown(time);
+
+        Assert.Equal(expected, ui.timeText.Text);
+    }
+
+    [Fact]
+    public void A_label_changed_elsewhere_is_written_again()
+    {
+        using var host = new HeadlessHost();
+        TimeUI ui = null!;
+        host.Build(() =>
+        {
+            var canvas = Canvas.Create("Canvas");
+            ui = canvas.GameObject.AddComponent<TimeUI>();
+            ui.timeText = UiBuilder.Label(canvas.Transform, "Time", "", 40f, new(200, 60), default);
+        });
+        ui.CountDown(12.5f);
+        ui.timeText.Text = "paused";
+
+        ui.CountDown(12.4f);
+
+        Assert.Equal("00:12", ui.timeText.Text);
+    }
+}
