@@ -99,7 +99,7 @@ public static class LevelCanvasFactory
     {
         var dim = UiBuilder.Stretch(root, "ClearDim");
         var panel = UiBuilder.Stretch(root, "ClearPanel");
-        AppearWith(panel, dim).GameObject.AddComponent<Image>().Color = Dim;
+        AppearWith(panel, dim, blocks: true).GameObject.AddComponent<Image>().Color = Dim;
         ScreenWidgets.Title(panel.Transform, "Title", "LEVEL CLEAR!", 120, new(0, 670), Gold);
         var total = ScreenWidgets.GoldPill(panel.Transform, "TotalGold", new(0, 505), out var totalCoin);
 
@@ -142,7 +142,7 @@ public static class LevelCanvasFactory
     {
         var dim = UiBuilder.Stretch(root, "FailDim");
         var panel = UiBuilder.Stretch(root, "FailPanel");
-        AppearWith(panel, dim).GameObject.AddComponent<Image>().Color = Dim;
+        AppearWith(panel, dim, blocks: true).GameObject.AddComponent<Image>().Color = Dim;
         ScreenWidgets.Title(panel.Transform, "Title", "YOU GOT CAUGHT", 104, new(0, 670), Pink);
         var total = ScreenWidgets.GoldPill(panel.Transform, "TotalGold", new(0, 505), out _);
         var card = ScreenWidgets.Card(panel.Transform, "Card", new(860, 600), new(0, -20), Cream);
@@ -215,16 +215,18 @@ public static class LevelCanvasFactory
     }
 
     /// <summary>
-    /// Makes <paramref name="layer"/> (outside the scaled panel) fade in with the panel's grow-in;
-    /// it never takes the pointer, so while hidden it cannot block the lobby.
+    /// Makes <paramref name="layer"/> (outside the scaled panel) fade in with the panel's grow-in.
+    /// While the panel is hidden the layer never takes the pointer, so it cannot block the lobby;
+    /// a blocking layer (the dim) keeps touches off the joystick below while the result shows.
     /// </summary>
-    private static RectTransform AppearWith(RectTransform panel, RectTransform layer)
+    private static RectTransform AppearWith(RectTransform panel, RectTransform layer, bool blocks = false)
     {
         var appear = layer.GameObject.AddComponent<AppearWithPanel>();
         appear.panel = panel.Transform;
         appear.group = layer.GameObject.AddComponent<CanvasGroup>();
         appear.group.Alpha = 0f;
         appear.group.BlocksRaycasts = false;
+        appear.blocksWhileShown = blocks;
         return layer;
     }
 

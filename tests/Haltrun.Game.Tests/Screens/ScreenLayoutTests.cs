@@ -37,13 +37,13 @@ public class ScreenLayoutTests
     }
 
     [Fact]
-    public void ResultLayersOutsideThePanelsStayInvisibleAndNeverTakeTheLobbysTouches()
+    public void ResultLayersOutsideThePanelsLeaveTheLobbyItsTouchesAndBlockOnlyWhileTheirPanelIsOpen()
     {
         using var f = new GameLoopFixture().Start();
         f.Host.Step();
         var layers = new[] { "ClearDim", "MoneyFlight", "FailDim" }
             .Select(n => f.Canvas!.Canvas.Transform.Find(n)!.GetComponent<CanvasGroup>()!).ToArray();
-        Assert.All(layers, g => Assert.Equal(0f, g.Alpha));
+        Assert.All(layers, g => Assert.Equal((0f, false), (g.Alpha, g.BlocksRaycasts)));
 
         var shopButton = f.Canvas!.LobbyPanel.ShopButton;
         var face = shopButton.Transform.Find("Face")!.GetComponent<Image>()!;
@@ -57,7 +57,9 @@ public class ScreenLayoutTests
         f.Canvas.PanelController.OnFail();
         f.Host.StepSeconds(f.Canvas.PanelController.panelOnDelay + f.Canvas.FailPanel.onDuration + 0.05);
         Assert.Equal(1f, layers[2].Alpha, 3);
-        Assert.Equal(0f, layers[0].Alpha);
+        // The open result's dim keeps touches off the joystick canvas below; the other stays out of the way.
+        Assert.True(layers[2].BlocksRaycasts);
+        Assert.Equal((0f, false), (layers[0].Alpha, layers[0].BlocksRaycasts));
     }
 
     [Fact]
