@@ -16,7 +16,7 @@ public static class ScreensPreview
     public const int SavedGold = 1250;
     public const int LevelGold = 46;
     /// <summary>Owned at preview start; the equipped one is the first.</summary>
-    public static readonly string[] OwnedSkins = { "2", "0", "3" };
+    public static readonly string[] OwnedSkins = { "2", "0", "1", "3" };
 
     public static void Register(EngineRuntime runtime, HostOptions options)
     {
@@ -46,8 +46,10 @@ public static class ScreensPreview
         data.gold = SavedGold;
         foreach (var name in OwnedSkins) data.getedSkins[name] = true;
         data.skin = OwnedSkins[0];
-        data.purchaseCount = 1;
-        data.purchasePrice = SaveManager.Instance.purchasePrice.price[1];
+        // Each skin beyond the first was bought, so the price has moved on as often.
+        var prices = SaveManager.Instance.purchasePrice.price;
+        data.purchaseCount = Math.Min(OwnedSkins.Length - 1, prices.Count - 1);
+        data.purchasePrice = prices[data.purchaseCount];
 
         BuildBackdrop();
         var ui = LevelCanvasFactory.Create();

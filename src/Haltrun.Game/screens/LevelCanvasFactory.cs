@@ -22,7 +22,7 @@ public static class LevelCanvasFactory
     private static readonly Color ShopBackdrop = Color.Html("#24263b");
 
     /// <param name="catalogue">The skin catalogue; the save keeper's when it exists, else the default one.</param>
-    /// <param name="shopPreview">The shop's 3D preview model, if the scene has one (it shows through the shop's window).</param>
+    /// <param name="shopPreview">The shop's 3D preview model, if the scene has one: it receives every equip (the opaque shop shows the 2D figure).</param>
     /// <param name="adMediator">Adds the rewarded-ad mediator to a video button's object; by default one that is never ready.</param>
     public static LevelCanvas Create(ShopToggleInfo? catalogue = null, SkinController? shopPreview = null, int sortOrder = 10,
         Func<GameObject, IRewardedAdMediator>? adMediator = null)
@@ -197,9 +197,10 @@ public static class LevelCanvasFactory
         grid.shopToggleInfo = catalogue;
 
         var buy = ScreenWidgets.Button(panel.Transform, "PurchaseButton", new(600, 160), new(0, -730), Green, ScreenWidgets.GreenDark, "", 0);
-        ScreenWidgets.Text(buy.Transform, "Caption", "UNLOCK", 58, new(280, 110), new(-115, 0), Color.White);
-        ScreenWidgets.Coin(buy.Transform, "Coin", 72, new(75, 0));
-        var price = ScreenWidgets.Text(buy.Transform, "Price", "300", 60, new(170, 110), new(213, 0), Color.White, TextAlignment.MiddleLeft);
+        // Room for a four-digit price on the right.
+        ScreenWidgets.Text(buy.Transform, "Caption", "UNLOCK", 58, new(280, 110), new(-135, 0), Color.White);
+        ScreenWidgets.Coin(buy.Transform, "Coin", 72, new(50, 0));
+        var price = ScreenWidgets.Text(buy.Transform, "Price", "300", 60, new(180, 110), new(188, 0), Color.White, TextAlignment.MiddleLeft);
         price.RichText = false;
 
         var system = panel.GameObject.AddComponent<SkinSystem>();

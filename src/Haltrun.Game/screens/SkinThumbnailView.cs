@@ -56,6 +56,11 @@ public class SkinThumbnailView : Behaviour
                 Part(2, ImageShape.Circle, t.accent, new(14, 14), new(0, 72), s);
                 Part(3, ImageShape.Circle, t.accent, new(14, 14), new(20, 68), s);
                 break;
+            case SkinEmblem.Beanie:
+                Part(0, ImageShape.RoundedRect, t.accent, new(58, 34), new(0, 58), s, 16);
+                Part(1, ImageShape.RoundedRect, t.trim, new(62, 12), new(0, 46), s, 6);
+                Part(2, ImageShape.Circle, t.accent, new(18, 18), new(0, 78), s);
+                break;
             case SkinEmblem.Ring:
                 Part(0, ImageShape.Ring, t.accent, new(60, 22), new(0, 76), s);
                 break;
