@@ -16,9 +16,21 @@ public static class Program
             Console.Error.WriteLine("Haltrun: " + e.Message);
             return 2;
         }
-        return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
+        string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
+        }
+        finally
+        {
+            if (previewData is not null && Directory.Exists(previewData)) Directory.Delete(previewData, true);
+        }
     }
 
     /// <summary>The scenes the program plays; build index 0 starts.</summary>
-    private static void InstallScenes(EngineRuntime runtime, HostOptions options) => DemoScene.Register(runtime, options);
+    private static void InstallScenes(EngineRuntime runtime, HostOptions options)
+    {
+        if (options.Preview is not null) ScreensPreview.Register(runtime, options);
+        else DemoScene.Register(runtime, options);
+    }
 }

@@ -18,14 +18,22 @@ public class SkinThumbnailView : Behaviour
     /// <summary>Shown while <see cref="owner"/> is not interactable (skin not owned); optional.</summary>
     public GameObject? lockOverlay;
     public Toggle? owner;
+    /// <summary>Figure only, no card behind it (the shop's big preview stands on its own podium).</summary>
+    public bool cardless;
 
     private bool _lockShown = true;
+    private bool _paintedLocked;
+    private SkinThumbnail _thumbnail;
 
     private static readonly Color SkinTone = Color.Html("#ffd9b8");
+    private static readonly Color LockedCard = Color.Html("#4a4e6d");
+    private static readonly Color Silhouette = Color.Html("#2e3150");
 
     public void Show(SkinThumbnail t)
     {
-        card.Color = Color.Lerp(t.body, Color.White, 0.78f);
+        _thumbnail = t;
+        _paintedLocked = false;
+        card.Color = cardless ? Color.Clear : Color.Lerp(t.body, Color.White, 0.78f);
         body.Color = t.body;
         belt.Color = t.trim;
         head.Color = SkinTone;
@@ -38,14 +46,20 @@ public class SkinThumbnailView : Behaviour
                 Part(1, ImageShape.Circle, t.trim, new(14, 14), new(0, -18), s);
                 break;
             case SkinEmblem.Cap:
-                Part(0, ImageShape.RoundedRect, t.accent, new(62, 28), new(0, 54), s, 12);
-                Part(1, ImageShape.RoundedRect, t.trim, new(44, 10), new(22, 42), s, 5);
+                // The brim sits above the eyes, not over them.
+                Part(0, ImageShape.RoundedRect, t.accent, new(60, 26), new(0, 60), s, 12);
+                Part(1, ImageShape.RoundedRect, t.trim, new(42, 9), new(22, 50), s, 4);
                 break;
             case SkinEmblem.Crown:
                 Part(0, ImageShape.Rectangle, t.accent, new(52, 16), new(0, 56), s);
                 Part(1, ImageShape.Circle, t.accent, new(14, 14), new(-20, 68), s);
                 Part(2, ImageShape.Circle, t.accent, new(14, 14), new(0, 72), s);
                 Part(3, ImageShape.Circle, t.accent, new(14, 14), new(20, 68), s);
+                break;
+            case SkinEmblem.Beanie:
+                Part(0, ImageShape.RoundedRect, t.accent, new(58, 34), new(0, 58), s, 16);
+                Part(1, ImageShape.RoundedRect, t.trim, new(62, 12), new(0, 46), s, 6);
+                Part(2, ImageShape.Circle, t.accent, new(18, 18), new(0, 78), s);
                 break;
             case SkinEmblem.Ring:
                 Part(0, ImageShape.Ring, t.accent, new(60, 22), new(0, 76), s);
@@ -70,10 +84,24 @@ public class SkinThumbnailView : Behaviour
         img.GameObject.SetActive(true);
     }
 
+    /// <summary>An unowned skin shows as a dark silhouette on a slate card, under its lock.</summary>
+    private void PaintLocked()
+    {
+        _paintedLocked = true;
+        card.Color = LockedCard;
+        body.Color = belt.Color = head.Color = Silhouette;
+        for (int i = 0; i < emblemParts.Length; i++) emblemParts[i].Color = Silhouette;
+    }
+
     protected override void Update()
     {
         if (lockOverlay is null || owner is null) return;
         bool locked = !owner.Interactable;
+        if (locked != _paintedLocked)
+        {
+            if (locked) PaintLocked();
+            else Show(_thumbnail);
+        }
         if (locked == _lockShown) return;
         _lockShown = locked;
         lockOverlay.SetActive(locked);
