@@ -51,7 +51,9 @@ public static class Quat
     {
         float r = deg % 360f;
         if (r < 0) r += 360f;
-        if (r >= 360f - 1e-4f) r = 0;
+        // Float noise either side of a whole turn reads as 0, so a full turn reports 0 and a
+        // short-way tween from it does not flip direction on a 1e-5 degree remainder.
+        if (r >= 360f - 1e-4f || r < 1e-4f) r = 0;
         return r;
     }
 

@@ -23,6 +23,8 @@ public class RotationTweenTests
     [InlineData(180f, 360f, 270f)]  // the return turn keeps going the same way
     [InlineData(180f, -360f, 90f)]  // -540 becomes -180
     [InlineData(0f, 270f, 315f)]    // +270 becomes -90
+    [InlineData(360f, -180f, 270f)] // a full turn reads as 0, not 1e-5, so -180 still turns negative
+    [InlineData(-360f, 180f, 90f)]
     public void TransformRotationTakesTheShortWayPerAxis(float startYaw, float targetYaw, float halfwayYaw)
     {
         using var host = new HeadlessHost(frameTime: 0.02);

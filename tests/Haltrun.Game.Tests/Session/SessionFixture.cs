@@ -64,13 +64,17 @@ internal sealed class SessionFixture
         Canvas = LevelCanvasFactory.Create();
         TopUI = SessionUiFactory.CreateTopBar(Canvas.IngameLayer.Transform, start.Transform, goal.Transform, timeLimit).TopUI;
 
+        SoundFactory.Create(SoundFactory.CreateChants());
+        EffectsFactory.Create();
+        WatcherFactory.CreateIntervalGauge(Canvas.IngameLayer.Transform, new Vector2(0f, 300f), new Vector2(300f, 30f));
+
         Player = RunnerFactory.CreatePlayer(new Vector3(0, 0, playerZ), Quaternion.Identity);
 
         Rivals = new CharacterController[rivals];
         for (int i = 0; i < rivals; i++)
             Rivals[i] = RunnerFactory.CreateRival<CharacterController>(new Vector3(2 + i, 0, StartZ), Quaternion.Identity);
 
-        Detector = new GameObject("Watcher").AddComponent<Detector>();
+        Detector = WatcherFactory.CreateWatcher(new Vector3(0, 0, GoalZ + 10f), WatcherPattern());
 
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
         Manager.detector = Detector;
@@ -81,6 +85,24 @@ internal sealed class SessionFixture
         Manager.topUI = TopUI;
         Manager.inputController.joystick = Joystick;
         Manager.timeSystem.time = timeLimit;
+    }
+
+    private static DetectorPattern WatcherPattern()
+    {
+        var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        return new DetectorPattern
+        {
+            IntervalInfo = new DetectorIntervalInfo
+            {
+                easeInfos = new[] { new DetectorIntervalInfo.EaseInfo { Ease = linear, clip = AudioSynth.Silence("chant", 1f) } },
+            },
+            patterns = new[]
+            {
+                new DetectorPattern.Pattern { clockwise = true, interval = 4f, duration = 0.5f, ease = linear, stopDuration_AfterRotation = 1f },
+            },
+            returnDuration = 0.5f,
+            returnEase = linear,
+        };
     }
 
     public string TimeText => TopUI.timeUI.timeText.Text;

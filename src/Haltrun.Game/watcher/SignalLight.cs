@@ -1,0 +1,45 @@
+using Haltrun.Engine;
+
+namespace Haltrun.Game;
+
+/// <summary>
+/// Tints the signal light's image by the state its animator plays ("Goglow" or "Stopglow"),
+/// blending the two colours while the animator crosses between them.
+/// </summary>
+public sealed class SignalLight : Behaviour
+{
+    public const string GoglowState = "Goglow";
+    public const string StopglowState = "Stopglow";
+
+    public Image image = null!;
+    public Animator animator = null!;
+    public Color goColor = new(0.2f, 0.85f, 0.3f);
+    public Color stopColor = new(0.95f, 0.2f, 0.2f);
+
+    /// <summary>The light's two states, reached from any state by "ToStopglow" and "ToGoglow".</summary>
+    public static AnimatorController CreateController()
+    {
+        var c = new AnimatorController("SignalLight")
+            .AddTrigger(IntervalEaseUI.ToStopglow)
+            .AddTrigger(IntervalEaseUI.ToGoglow);
+        var go = c.AddState(GoglowState, length: 1f, loop: true);
+        var stop = c.AddState(StopglowState, length: 1f, loop: true);
+        c.AddAnyStateTransition(stop, 0.15f).When(IntervalEaseUI.ToStopglow);
+        c.AddAnyStateTransition(go, 0.15f).When(IntervalEaseUI.ToGoglow);
+        return c;
+    }
+
+    protected override void LateUpdate()
+    {
+        var from = ColorOf(animator.GetCurrentAnimatorStateInfo());
+        if (!animator.IsInTransition)
+        {
+            image.Color = from;
+            return;
+        }
+        var to = ColorOf(animator.GetNextAnimatorStateInfo());
+        image.Color = Color.Lerp(from, to, animator.TransitionProgress);
+    }
+
+    private Color ColorOf(AnimatorStateInfo state) => state.IsName(StopglowState) ? stopColor : goColor;
+}
