@@ -68,9 +68,14 @@ public sealed class SkinThumbnailStage : Behaviour
         Enabled = true;
     }
 
-    protected override void Start()
+    // Screen cameras never see the stage, whoever built them: those of the same scene build
+    // are there at Awake, one made later by a script before the first frame at Start.
+    protected override void Awake() => HideFromScreenCameras();
+
+    protected override void Start() => HideFromScreenCameras();
+
+    private static void HideFromScreenCameras()
     {
-        // Screen cameras never see the stage, whoever built them.
         var all = new List<Camera>();
         Camera.GetAllCameras(all);
         int layer = PreviewLayer;
