@@ -24,9 +24,11 @@ public static class LevelCanvasFactory
     /// <param name="catalogue">The skin catalogue; the save keeper's when it exists, else the default one.</param>
     /// <param name="shopPreview">The shop's 3D preview model, if the scene has one: it receives every equip (the opaque shop shows the 2D figure).</param>
     /// <param name="adMediator">Adds the rewarded-ad mediator to a video button's object; by default one that is never ready.</param>
+    /// <param name="thumbnails">Rendered skin pictures for the shop (its preview model is the shop's preview unless one is given); none paints them.</param>
     public static LevelCanvas Create(ShopToggleInfo? catalogue = null, SkinController? shopPreview = null, int sortOrder = 10,
-        Func<GameObject, IRewardedAdMediator>? adMediator = null)
+        Func<GameObject, IRewardedAdMediator>? adMediator = null, SkinThumbnailStage? thumbnails = null)
     {
+        shopPreview ??= thumbnails?.preview;
         adMediator ??= static go => go.AddComponent<NoAdRewardedAdMediator>();
         catalogue ??= SaveManager.Exists() ? SaveManager.Instance!.shopToggleInfo : ShopToggleInfo.CreateDefault();
         var canvas = Canvas.Create("LevelCanvas", sortOrder);
@@ -38,7 +40,7 @@ public static class LevelCanvasFactory
         var reviewLabels = new List<GameObject>();
         var lobby = BuildLobby(root);
         var ingame = BuildIngame(root, common, out var ingameLayer);
-        var shop = BuildShop(root, catalogue, shopPreview);
+        var shop = BuildShop(root, catalogue, shopPreview, thumbnails);
         var clear = BuildClear(root, reviewLabels, adMediator);
         var fail = BuildFail(root, reviewLabels, adMediator);
 
@@ -160,7 +162,7 @@ public static class LevelCanvasFactory
         return fail;
     }
 
-    private static ShopPanel BuildShop(Transform root, ShopToggleInfo catalogue, SkinController? preview)
+    private static ShopPanel BuildShop(Transform root, ShopToggleInfo catalogue, SkinController? preview, SkinThumbnailStage? thumbnails)
     {
         var panel = UiBuilder.Stretch(root, "ShopPanel");
         // Opaque and raycast: the lobby underneath neither shows nor takes touches.
@@ -177,6 +179,7 @@ public static class LevelCanvasFactory
         var follower = previewFigure.GameObject.AddComponent<EquippedSkinPreview>();
         follower.view = previewFigure;
         follower.catalogue = catalogue;
+        follower.stage = thumbnails;
 
         var gridRect = UiBuilder.Rect(panel.Transform, "ShopGrid", new(960, 640), new(0, -235));
         var group = gridRect.GameObject.AddComponent<ToggleGroup>();
@@ -191,6 +194,7 @@ public static class LevelCanvasFactory
             int r = i / columns, c = i % columns;
             var pos = new Vector2((c - (columns - 1) / 2f) * (cell + gap), ((rows - 1) / 2f - r) * (cell + gap));
             cells[i] = Cell(gridRect.Transform, i, cell, pos, group);
+            cells[i].image.stage = thumbnails;
         }
         var grid = gridRect.GameObject.AddComponent<ShopGrid>();
         grid.shopToggles = cells;

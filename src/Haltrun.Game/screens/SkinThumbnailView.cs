@@ -5,8 +5,9 @@ using Color = Haltrun.Engine.Color;
 namespace Haltrun.Game;
 
 /// <summary>
-/// Paints a <see cref="SkinThumbnail"/> from UI shapes: a tinted card, the runner's body and head
-/// in the outfit's colours, and its emblem (star badge, cap, crown, halo or headband).
+/// A skin's picture on a tinted card: the runner model rendered in that skin when a
+/// <see cref="SkinThumbnailStage"/> has it, else a figure painted from UI shapes (the runner's
+/// body and head in the outfit's colours and its emblem: star badge, cap, crown, halo or headband).
 /// </summary>
 public class SkinThumbnailView : Behaviour
 {
@@ -15,6 +16,12 @@ public class SkinThumbnailView : Behaviour
     public Image belt = null!;
     public Image head = null!;
     public Image[] emblemParts = [];
+    /// <summary>The painted figure's parts, hidden while a render shows.</summary>
+    public GameObject? figure;
+    /// <summary>Shows the rendered model; optional.</summary>
+    public RawImage? render;
+    /// <summary>Where rendered thumbnails come from; none keeps the painted figure.</summary>
+    public SkinThumbnailStage? stage;
     /// <summary>Shown while <see cref="owner"/> is not interactable (skin not owned); optional.</summary>
     public GameObject? lockOverlay;
     public Toggle? owner;
@@ -28,12 +35,45 @@ public class SkinThumbnailView : Behaviour
     private static readonly Color SkinTone = Color.Html("#ffd9b8");
     private static readonly Color LockedCard = Color.Html("#4a4e6d");
     private static readonly Color Silhouette = Color.Html("#2e3150");
+    /// <summary>A render of a skin not owned yet: faded and greyed, like the card under it.</summary>
+    public static readonly Color LockedRenderTint = new(0.55f, 0.56f, 0.62f, 0.7f);
+
+    /// <summary>Shows skin <paramref name="skinName"/>: its render from the stage if there is one, else <paramref name="t"/> painted.</summary>
+    public void Show(string skinName, SkinThumbnail t)
+    {
+        var texture = stage != null ? stage.TextureOf(skinName) : null;
+        if (texture is null || render is null)
+        {
+            Show(t);
+            return;
+        }
+        _thumbnail = t;
+        card.Color = CardColor(t);
+        ShowTexture(texture);
+    }
+
+    /// <summary>Shows a rendered picture in place of the painted figure.</summary>
+    public void ShowTexture(Texture texture)
+    {
+        if (render is null) throw new InvalidOperationException($"SkinThumbnailView '{Name}' has no raw image to show a render in.");
+        render.Texture = texture;
+        render.GameObject.SetActive(true);
+        figure?.SetActive(false);
+        ApplyLockTint();
+    }
+
+    /// <summary>Whether the rendered picture (not the painted figure) is showing.</summary>
+    public bool ShowsRender => render is not null && render.GameObject.ActiveSelf && render.HasTexture;
+
+    private Color CardColor(SkinThumbnail t) => cardless ? Color.Clear : Color.Lerp(t.body, Color.White, 0.78f);
 
     public void Show(SkinThumbnail t)
     {
+        if (render is not null) render.GameObject.SetActive(false);
+        figure?.SetActive(true);
         _thumbnail = t;
         _paintedLocked = false;
-        card.Color = cardless ? Color.Clear : Color.Lerp(t.body, Color.White, 0.78f);
+        card.Color = CardColor(t);
         body.Color = t.body;
         belt.Color = t.trim;
         head.Color = SkinTone;
@@ -95,16 +135,23 @@ public class SkinThumbnailView : Behaviour
 
     protected override void Update()
     {
-        if (lockOverlay is null || owner is null) return;
+        if (owner is null) return;
         bool locked = !owner.Interactable;
-        if (locked != _paintedLocked)
+        if (ShowsRender) ApplyLockTint();
+        else if (locked != _paintedLocked)
         {
             if (locked) PaintLocked();
             else Show(_thumbnail);
         }
         if (locked == _lockShown) return;
         _lockShown = locked;
-        lockOverlay.SetActive(locked);
+        lockOverlay?.SetActive(locked);
+    }
+
+    private void ApplyLockTint()
+    {
+        if (render is null) return;
+        render.Color = owner is not null && !owner.Interactable ? LockedRenderTint : Color.White;
     }
 
     /// <summary>Builds a thumbnail of <paramref name="size"/> canvas units (square) under <paramref name="parent"/>.</summary>
@@ -113,7 +160,8 @@ public class SkinThumbnailView : Behaviour
         float s = size / 200f;
         var card = UiBuilder.Image(parent, name, new(size, size), position, Color.White, ImageShape.RoundedRect);
         card.CornerRadius = 28f * s;
-        var t = card.Transform;
+        var figure = UiBuilder.Stretch(card.Transform, "Figure");
+        var t = figure.Transform;
         var shadow = UiBuilder.Image(t, "Shadow", new Vector2(90, 18) * s, new Vector2(0, -80) * s, new Color(0, 0, 0, 0.15f), ImageShape.Circle);
         shadow.RaycastTarget = false;
         var bodyImg = UiBuilder.Image(t, "Body", new Vector2(66, 86) * s, new Vector2(0, -28) * s, Color.White, ImageShape.RoundedRect);
@@ -130,12 +178,19 @@ public class SkinThumbnailView : Behaviour
         }
         foreach (var g in new Graphic[] { bodyImg, belt, headImg, eyeL, eyeR }) g.RaycastTarget = false;
         foreach (var p in parts) p.RaycastTarget = false;
+        // The render fills the card but for a margin that keeps the rounded corners clear.
+        var renderRect = UiBuilder.Rect(card.Transform, "Render", new Vector2(size, size) * 0.94f, Vector2.Zero);
+        var render = renderRect.GameObject.AddComponent<RawImage>();
+        render.RaycastTarget = false;
+        renderRect.GameObject.SetActive(false);
         var view = card.GameObject.AddComponent<SkinThumbnailView>();
         view.card = card;
         view.body = bodyImg;
         view.belt = belt;
         view.head = headImg;
         view.emblemParts = parts;
+        view.figure = figure.GameObject;
+        view.render = render;
         return view;
     }
 }
