@@ -52,7 +52,9 @@ public static class ScreensPreview
         data.purchasePrice = prices[data.purchaseCount];
 
         BuildBackdrop();
-        var ui = LevelCanvasFactory.Create();
+        var catalogue = SaveManager.Instance.shopToggleInfo;
+        var thumbnails = SkinThumbnailStage.Create(catalogue, RunnerFactory.CreatePreview);
+        var ui = LevelCanvasFactory.Create(catalogue, thumbnails: thumbnails);
         var driver = ui.Canvas.GameObject.AddComponent<Driver>();
         driver.screen = screen;
         driver.ui = ui;
