@@ -26,6 +26,8 @@ public sealed class HostOptions
     public bool DrawStats { get; private set; }
     /// <summary>Extra rotated boxes in the demo scene, to load the drawing path.</summary>
     public int BenchBoxes { get; private set; }
+    /// <summary>Opens one of the level's screens on a stand-alone scene instead of the game (<see cref="PreviewScreens"/>).</summary>
+    public string? Preview { get; private set; }
 
     // Game
     public bool Autoplay { get; private set; }
@@ -36,6 +38,9 @@ public sealed class HostOptions
     public int? BenchFrames { get; private set; }
 
     public bool IsCapture => CaptureDir is not null;
+
+    /// <summary>The screens <c>--preview</c> can open.</summary>
+    public static readonly string[] PreviewScreens = { "lobby", "shop", "clear", "fail" };
 
     private enum Kind { Switch, Int, Text }
 
@@ -52,6 +57,7 @@ public sealed class HostOptions
         new("--headless", Kind.Switch, 0, (o, _) => o.Headless = true, "     run without a window"),
         new("--draw-stats", Kind.Switch, 0, (o, _) => o.DrawStats = true, "     print drawing time and allocations at exit"),
         new("--bench-boxes", Kind.Int, 0, (o, v) => o.BenchBoxes = Int(v), "N    add N rotating boxes to the demo scene"),
+        new("--preview", Kind.Text, 0, (o, v) => o.Preview = v, "NAME show one screen on a preview scene: lobby, shop, clear or fail"),
         new("--autoplay", Kind.Switch, 0, (o, _) => o.Autoplay = true, "     the game plays itself"),
         new("--level", Kind.Int, 0, (o, v) => o.Level = Int(v), "N    start at level N"),
         new("--reckless", Kind.Switch, 0, (o, _) => o.Reckless = true, "     autoplay ignores the watcher"),
@@ -123,6 +129,8 @@ public sealed class HostOptions
 
     private void Check()
     {
+        if (Preview is not null && Array.IndexOf(PreviewScreens, Preview) < 0)
+            throw new ArgumentException($"Option '--preview' needs one of {string.Join(", ", PreviewScreens)} (got '{Preview}').");
         if (Headless && CaptureDir is not null)
             throw new ArgumentException("Option '--capture' needs a window; it cannot be combined with '--headless'.");
         if (CaptureEvery > 0 && CaptureDir is null)

@@ -11,7 +11,7 @@ public static class Program
         try
         {
             options = HostOptions.Parse(args);
-            GameLaunch.Check(options);
+            if (options.Preview is null) GameLaunch.Check(options);
         }
         catch (ArgumentException e)
         {
@@ -23,11 +23,22 @@ public static class Program
             Console.Error.WriteLine("Haltrun: a level file cannot be played:" + Environment.NewLine + e.Message);
             return 3;
         }
-        if (options.Headless)
-            return GameLaunch.Plays(options) ? AutoplayHeadless.Run(options) : HeadlessRun.Run(options, InstallScenes);
-        return new DesktopHost(options, InstallScenes).Run();
+        string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
+        try
+        {
+            if (options.Headless && options.Preview is null && GameLaunch.Plays(options)) return AutoplayHeadless.Run(options);
+            return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
+        }
+        finally
+        {
+            if (previewData is not null && Directory.Exists(previewData)) Directory.Delete(previewData, true);
+        }
     }
 
     /// <summary>The scenes the program plays; build index 0 starts.</summary>
-    private static void InstallScenes(EngineRuntime runtime, HostOptions options) => GameLaunch.Install(runtime, options);
+    private static void InstallScenes(EngineRuntime runtime, HostOptions options)
+    {
+        if (options.Preview is not null) ScreensPreview.Register(runtime, options);
+        else GameLaunch.Install(runtime, options);
+    }
 }

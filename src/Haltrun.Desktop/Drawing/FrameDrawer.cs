@@ -2,32 +2,40 @@ using Haltrun.Engine;
 
 namespace Haltrun.Desktop.Drawing;
 
-/// <summary>Everything drawn in one frame, in order: the 3D scene, then the screen overlays.</summary>
+/// <summary>
+/// Everything drawn in one frame, in order: cameras that draw into textures, the 3D scene
+/// through the main camera, then the screen overlays (raw images show those textures).
+/// </summary>
 internal sealed class FrameDrawer : IDisposable
 {
     private readonly TextureLibrary textures;
+    private readonly GpuTextures gpuTextures = new();
 
     public FrameDrawer(string assetsDir)
     {
         textures = new TextureLibrary();
         Font = new UiFont(assetsDir);
         Scene = new SceneDrawer(textures, Font);
-        Ui = new UiDrawer(Font);
+        Ui = new UiDrawer(Font, gpuTextures);
     }
 
     public UiFont Font { get; }
     public SceneDrawer Scene { get; }
     public UiDrawer Ui { get; }
+    public GpuTextures GpuTextures => gpuTextures;
 
     public void Draw(EngineRuntime runtime)
     {
         int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
+        gpuTextures.FreeReleased();
+        Scene.DrawTargets(runtime, gpuTextures);
         Scene.Draw(runtime, w, h);
         Ui.Draw(h);
     }
 
     public void Dispose()
     {
+        gpuTextures.Dispose();
         Font.Dispose();
         textures.Dispose();
     }

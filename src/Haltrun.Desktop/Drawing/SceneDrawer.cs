@@ -17,6 +17,7 @@ internal sealed class SceneDrawer
     private MeshRenderer[] translucent = new MeshRenderer[64];
     private float[] translucentDepth = new float[64];
     private int translucentCount;
+    private readonly List<Camera> cameras = new();
 
     private readonly ParticleDrawer particles;
     private readonly WorldTextDrawer worldTexts;
@@ -37,9 +38,11 @@ internal sealed class SceneDrawer
 
     public Camera? Camera { get; private set; }
 
+    /// <summary>The main camera's view on the screen (a main camera with a target texture leaves the screen clear).</summary>
     public void Draw(EngineRuntime runtime, int screenWidth, int screenHeight)
     {
         var cam = Haltrun.Engine.Camera.Main;
+        if (cam is not null && cam.TargetTexture is not null) cam = null;
         Camera = cam;
         if (cam is null)
         {
@@ -50,7 +53,39 @@ internal sealed class SceneDrawer
         Raylib.ClearBackground(RaylibSpace.ToColor(cam.BackgroundColor with { A = 1f }));
         var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight);
         View = view;
+        DrawnCount = DrawView(runtime, cam, view);
+    }
+
+    /// <summary>
+    /// Draws every camera that wants to draw into its target texture this frame, each into its
+    /// own raylib render target, cleared to its background colour (alpha kept).
+    /// </summary>
+    public void DrawTargets(EngineRuntime runtime, GpuTextures gpu)
+    {
+        Haltrun.Engine.Camera.GetAllCameras(cameras);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (!cam.NeedsRender) continue;
+            var texture = cam.TargetTexture!;
+            var target = gpu.TargetOf(texture);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(RaylibSpace.ToColor(cam.BackgroundColor));
+            DrawView(runtime, cam, CameraView.From(cam, texture.Aspect));
+            Raylib.EndTextureMode();
+            cam.NotifyRendered();
+            TargetRenders++;
+        }
+        cameras.Clear();
+    }
+
+    /// <summary>Camera renders into textures so far.</summary>
+    public int TargetRenders { get; private set; }
+
+    private int DrawView(EngineRuntime runtime, Camera cam, in CameraView view)
+    {
         view.Begin(cam);
+        int mask = cam.CullingMask.Value;
 
         int drawn = 0;
         translucentCount = 0;
@@ -58,7 +93,7 @@ internal sealed class SceneDrawer
         for (int o = 0; o < objects.Count; o++)
         {
             var go = objects[o];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (go.IsDestroyed || !go.ActiveInHierarchy || (mask & (1 << go.Layer)) == 0) continue;
             var components = go.components;
             for (int c = 0; c < components.Count; c++)
             {
@@ -104,7 +139,7 @@ internal sealed class SceneDrawer
         worldTexts.Draw(view, cam);
         particles.Draw(view, cam);
         Raylib.EndMode3D();
-        DrawnCount = drawn;
+        return drawn;
     }
 
     private void DrawRenderer(MeshRenderer r, UnitMesh mesh, in Matrix4x4 world)

@@ -15,11 +15,16 @@ internal sealed class UiDrawer
 {
     private const int Segments = 12;
     private readonly UiFont font;
+    private readonly GpuTextures gpu;
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
     private float[] lineWidths = new float[8];
 
-    public UiDrawer(UiFont font) => this.font = font;
+    public UiDrawer(UiFont font, GpuTextures gpu)
+    {
+        this.font = font;
+        this.gpu = gpu;
+    }
 
     public void Draw(int screenHeight)
     {
@@ -36,6 +41,7 @@ internal sealed class UiDrawer
                 {
                     case EngineImage image: DrawImage(image, screenHeight); break;
                     case Label label: DrawLabel(label, screenHeight); break;
+                    case RawImage raw: DrawRawImage(raw, screenHeight); break;
                 }
             }
         }
@@ -99,6 +105,27 @@ internal sealed class UiDrawer
                 Raylib.DrawRectangleRec(rect, rc);
                 break;
         }
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// A texture stretched over the quad. GPU copies hold their bottom row first (render targets
+    /// by nature, uploads to match), so the source rectangle runs up the texture with a negative
+    /// height, which raylib draws flipped: upright on the screen.
+    /// </summary>
+    private void DrawRawImage(RawImage raw, int screenHeight)
+    {
+        var color = raw.DrawColor;
+        var texture = raw.Texture;
+        if (color.A <= 0.001f || texture is null || texture.IsDestroyed) return;
+        var quad = raw.GetScreenQuad();
+        if (quad.IsDegenerate) return;
+        // Resolved before the quad's matrix is pushed: a first use may clear a new target.
+        if (!gpu.TryGetTexture(texture, out var gpuTexture)) return;
+        var uv = raw.UvRect;
+        var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, -uv.Height * texture.Height);
+        var size = EnterQuad(quad, screenHeight);
+        Raylib.DrawTexturePro(gpuTexture, source, new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, RaylibSpace.ToColor(color));
         Rlgl.PopMatrix();
     }
 

@@ -13,13 +13,93 @@ public sealed class Camera : Behaviour
     public float OrthographicSize { get; set; } = 5f;
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
+    /// <summary>Clear colour. On the screen it is drawn opaque; a target texture keeps its alpha.</summary>
     public Color BackgroundColor { get; set; } = new(0.53f, 0.75f, 0.93f);
 
-    /// <summary>Width over height of the screen.</summary>
-    public float Aspect => Screen.Height == 0 ? 1f : Screen.Width / (float)Screen.Height;
+    /// <summary>Layers this camera draws (an object is drawn when its own layer is in the mask).</summary>
+    public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
-    public float PixelWidth => Screen.Width;
-    public float PixelHeight => Screen.Height;
+    private RenderTexture? targetTexture;
+    private RenderTexture? renderedTarget;
+    private int renderedVersion;
+    private bool renderRequested;
+
+    /// <summary>The texture this camera draws into; null draws on the screen.</summary>
+    public RenderTexture? TargetTexture
+    {
+        get => targetTexture;
+        set => targetTexture = value;
+    }
+
+    /// <summary>When a camera with a target draws; a screen camera draws every frame whatever this says.</summary>
+    public CameraRenderMode RenderMode { get; set; } = CameraRenderMode.EveryFrame;
+
+    /// <summary>Times the drawer has drawn this camera into a target.</summary>
+    public int RenderCount { get; private set; }
+
+    /// <summary>
+    /// Whether the drawer should draw this camera into its target this frame: it is enabled and
+    /// active with a live target, and it draws every frame, or was asked to, or its target is
+    /// blank for it (new, swapped or resized).
+    /// </summary>
+    public bool NeedsRender
+    {
+        get
+        {
+            var target = targetTexture;
+            if (target is null || target.IsDestroyed || !IsActiveAndEnabled) return false;
+            if (RenderMode == CameraRenderMode.EveryFrame || renderRequested) return true;
+            return !ReferenceEquals(renderedTarget, target) || renderedVersion != target.Version;
+        }
+    }
+
+    /// <summary>Asks for one more drawing into the target at the next frame's render (for <see cref="CameraRenderMode.OnRequest"/>).</summary>
+    public void RenderOnce() => renderRequested = true;
+
+    /// <summary>The drawer reports that it has just drawn this camera into its target.</summary>
+    public void NotifyRendered()
+    {
+        renderRequested = false;
+        renderedTarget = targetTexture;
+        renderedVersion = targetTexture?.Version ?? 0;
+        RenderCount++;
+    }
+
+    /// <summary>Width over height of the target texture, or of the screen.</summary>
+    public float Aspect
+    {
+        get
+        {
+            if (targetTexture is { IsDestroyed: false } t) return t.Aspect;
+            return Screen.Height == 0 ? 1f : Screen.Width / (float)Screen.Height;
+        }
+    }
+
+    public float PixelWidth => targetTexture is { IsDestroyed: false } t ? t.Width : Screen.Width;
+    public float PixelHeight => targetTexture is { IsDestroyed: false } t ? t.Height : Screen.Height;
+
+    /// <summary>Fills <paramref name="results"/> with the enabled cameras on active objects, in the order they were enabled.</summary>
+    public static int GetAllCameras(List<Camera> results)
+    {
+        results.Clear();
+        var rt = EngineRuntime.CurrentOrNull;
+        if (rt is null) return 0;
+        var all = rt.Service<CameraRegistry>().cameras;
+        for (int i = 0; i < all.Count; i++) results.Add(all[i]);
+        return results.Count;
+    }
+
+    protected override void OnEnable() => EngineRuntime.Current.Service<CameraRegistry>().Add(this);
+
+    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Service<CameraRegistry>().Remove(this);
+
+    internal override void OnCloned()
+    {
+        renderRequested = false;
+        renderedTarget = null;
+        renderedVersion = 0;
+        RenderCount = 0;
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main

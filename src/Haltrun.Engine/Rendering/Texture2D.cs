@@ -16,7 +16,7 @@ public enum FilterMode
 /// uploaded; the desktop host sends a texture to the GPU when its <see cref="Version"/> changes.
 /// Pixels are stored row by row from the bottom-left corner.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public sealed class Texture2D : Texture
 {
     private readonly Color[] pixels;
 
@@ -31,14 +31,14 @@ public sealed class Texture2D : EngineObject
         pixels = new Color[width * height];
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public override int Width { get; }
+    public override int Height { get; }
     public TextureFormat Format { get; }
     /// <summary>1 when the texture has no mipmap levels beyond its own.</summary>
     public int MipmapCount { get; }
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
     /// <summary>Grows with every <see cref="Apply"/>.</summary>
-    public int Version { get; private set; }
+    public override int Version => version;
+    private int version;
     public bool IsUploaded => Version > 0;
 
     public Color GetPixel(int x, int y) => pixels[Index(x, y)];
@@ -55,7 +55,7 @@ public sealed class Texture2D : EngineObject
     public ReadOnlySpan<Color> GetPixels() => pixels;
 
     /// <summary>Commits the pixel changes for drawing.</summary>
-    public void Apply() => Version++;
+    public void Apply() => version++;
 
     private int Index(int x, int y)
     {

@@ -14,7 +14,7 @@ public class ShopToggle : Behaviour
     public void Initialize(ShopToggleInfo.SkinInfo skinInfo, Action<string> EquipSkin)
     {
         skinName = skinInfo.skinName;
-        image.Show(skinInfo.thumbnail);
+        image.Show(skinInfo.skinName, skinInfo.thumbnail);
         if (SaveManager.Exists())
         {
             // A skin added to the catalogue after the record was first stored reads as not owned.

@@ -11,6 +11,7 @@ public enum SkinEmblem
     Crown,
     Ring,
     Band,
+    Beanie,
 }
 
 /// <summary>

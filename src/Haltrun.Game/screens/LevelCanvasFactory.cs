@@ -11,33 +11,36 @@ namespace Haltrun.Game;
 /// </summary>
 public static class LevelCanvasFactory
 {
-    public static readonly Color Pink = Color.Html("#f5518f");
-    public static readonly Color Navy = Color.Html("#2b2d42");
-    public static readonly Color Green = Color.Html("#2fbf71");
-    public static readonly Color Gold = Color.Html("#ffc83d");
-    public static readonly Color GoldDark = Color.Html("#d99a00");
-    public static readonly Color Cream = Color.Html("#fff8ef");
-    public static readonly Color Dim = new(0.08f, 0.09f, 0.14f, 0.72f);
+    public static readonly Color Pink = ScreenWidgets.Pink;
+    public static readonly Color Navy = ScreenWidgets.Navy;
+    public static readonly Color Green = ScreenWidgets.Green;
+    public static readonly Color Gold = ScreenWidgets.Gold;
+    public static readonly Color GoldDark = ScreenWidgets.GoldDark;
+    public static readonly Color Cream = ScreenWidgets.Cream;
+    public static readonly Color Dim = ScreenWidgets.Dim;
+
+    private static readonly Color ShopBackdrop = Color.Html("#24263b");
 
     /// <param name="catalogue">The skin catalogue; the save keeper's when it exists, else the default one.</param>
-    /// <param name="shopPreview">The shop's 3D preview model, if the scene has one (it shows through the shop's window).</param>
+    /// <param name="shopPreview">The shop's 3D preview model, if the scene has one: it receives every equip (the opaque shop shows the 2D figure).</param>
     /// <param name="adMediator">Adds the rewarded-ad mediator to a video button's object; by default one that is never ready.</param>
+    /// <param name="thumbnails">Rendered skin pictures for the shop (its preview model is the shop's preview unless one is given); none paints them.</param>
     public static LevelCanvas Create(ShopToggleInfo? catalogue = null, SkinController? shopPreview = null, int sortOrder = 10,
-        Func<GameObject, IRewardedAdMediator>? adMediator = null)
+        Func<GameObject, IRewardedAdMediator>? adMediator = null, SkinThumbnailStage? thumbnails = null)
     {
+        shopPreview ??= thumbnails?.preview;
         adMediator ??= static go => go.AddComponent<NoAdRewardedAdMediator>();
         catalogue ??= SaveManager.Exists() ? SaveManager.Instance!.shopToggleInfo : ShopToggleInfo.CreateDefault();
         var canvas = Canvas.Create("LevelCanvas", sortOrder);
         var root = canvas.Transform;
 
         var common = UiBuilder.Stretch(root, "CommonPanel").GameObject;
-        var brand = UiBuilder.Label(common.Transform, "Title", "<b>HALT<color=#f5518f>RUN</color></b>", 64, new(600, 90), new(0, 840), Color.White);
-        brand.RichText = true;
+        ScreenWidgets.Title(common.Transform, "Brand", "HALT<color=#f5518f>RUN</color>", 72, new(0, 840), Color.White);
 
         var reviewLabels = new List<GameObject>();
         var lobby = BuildLobby(root);
         var ingame = BuildIngame(root, common, out var ingameLayer);
-        var shop = BuildShop(root, catalogue, shopPreview);
+        var shop = BuildShop(root, catalogue, shopPreview, thumbnails);
         var clear = BuildClear(root, reviewLabels, adMediator);
         var fail = BuildFail(root, reviewLabels, adMediator);
 
@@ -57,17 +60,21 @@ public static class LevelCanvasFactory
     private static LobbyPanel BuildLobby(Transform root)
     {
         var panel = UiBuilder.Stretch(root, "LobbyPanel");
-        var level = Pill(panel.Transform, "LevelPill", new(520, 120), new(0, 690), Color.White);
-        var levelText = UiBuilder.Label(level.Transform, "LevelText", "LEVEL <color=#f5518f>1</color=#f5518f>", 64, new(500, 110), Vector2.Zero, Navy);
-        levelText.RichText = true;
-        var gold = GoldPill(panel.Transform, "GoldPill", new(370, 560));
-        var hint = UiBuilder.Label(panel.Transform, "Hint", "<b>HOLD</b> TO RUN  -  <b>RELEASE</b> TO STOP", 48, new(1000, 80), new(0, -520), Color.White);
-        hint.RichText = true;
-        var hand = UiBuilder.Image(panel.Transform, "HandRing", new(150, 150), new(0, -380), Color.White.WithAlpha(0.85f), ImageShape.Ring);
+        var level = ScreenWidgets.Pill(panel.Transform, "LevelPill", new(540, 128), new(0, 680), Color.White);
+        var levelText = ScreenWidgets.Text(level.Transform, "LevelText", "LEVEL <color=#f5518f>1</color=#f5518f>", 72, new(520, 118), Vector2.Zero, Navy);
+        var gold = ScreenWidgets.GoldPill(panel.Transform, "GoldPill", new(0, 545), out _);
+
+        var hintBack = ScreenWidgets.Pill(panel.Transform, "HintBack", new(880, 104), new(0, -560), ScreenWidgets.Dim);
+        ScreenWidgets.Text(hintBack.Transform, "Hint", "HOLD <color=#ffc83d>TO RUN</color> \u2022 RELEASE <color=#ffc83d>TO STOP</color>", 46,
+            new(860, 90), Vector2.Zero, Color.White);
+        var hand = UiBuilder.Image(panel.Transform, "TouchRing", new(160, 160), new(0, -390), Color.White.WithAlpha(0.9f), ImageShape.Ring);
         hand.RingThickness = 12f;
         hand.RaycastTarget = false;
-        UiBuilder.Image(hand.Transform, "Dot", new(54, 54), Vector2.Zero, Pink, ImageShape.Circle).RaycastTarget = false;
-        var shopButton = Button(panel.Transform, "ShopButton", new(300, 130), new(-330, -760), Pink, "SKINS", 54);
+        UiBuilder.Image(hand.Transform, "Dot", new(64, 64), Vector2.Zero, Pink, ImageShape.Circle).RaycastTarget = false;
+
+        var shopButton = ScreenWidgets.Button(panel.Transform, "ShopButton", new(320, 136), new(-330, -790), Pink, ScreenWidgets.PinkDark, "", 0);
+        ScreenWidgets.RunnerIcon(shopButton.Transform, "Icon", 84, new(-95, 0), Color.White);
+        ScreenWidgets.Text(shopButton.Transform, "Caption", "SKINS", 56, new(200, 120), new(40, 0), Color.White);
 
         var lobby = panel.GameObject.AddComponent<LobbyPanel>();
         lobby.goldTextCounter = gold;
@@ -80,12 +87,9 @@ public static class LevelCanvasFactory
     {
         var panel = UiBuilder.Stretch(root, "IngamePanel");
         layer = UiBuilder.Stretch(panel.Transform, "SessionLayer");
-        var pill = Pill(panel.Transform, "RunnersPill", new(250, 100), new(-370, 650), Navy.WithAlpha(0.85f));
-        var icon = UiBuilder.Image(pill.Transform, "RunnerIcon", new(44, 44), new(-70, 14), Pink, ImageShape.Circle);
-        icon.RaycastTarget = false;
-        var torso = UiBuilder.Image(pill.Transform, "RunnerBody", new(40, 30), new(-70, -24), Pink, ImageShape.RoundedRect);
-        torso.RaycastTarget = false;
-        var count = UiBuilder.Label(pill.Transform, "RemainingUsers", "0", 60, new(150, 90), new(40, 0), Color.White);
+        var pill = ScreenWidgets.Pill(panel.Transform, "RunnersPill", new(250, 104), new(-380, 640), Navy.WithAlpha(0.85f));
+        ScreenWidgets.RunnerIcon(pill.Transform, "RunnerIcon", 72, new(-65, 0), Pink);
+        var count = ScreenWidgets.Text(pill.Transform, "RemainingUsers", "0", 60, new(150, 90), new(40, 0), Color.White);
 
         var ingame = panel.GameObject.AddComponent<IngamePanel>();
         ingame.remainingUsersText = count;
@@ -95,30 +99,35 @@ public static class LevelCanvasFactory
 
     private static ClearPanel BuildClear(Transform root, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
     {
+        var dim = UiBuilder.Stretch(root, "ClearDim");
         var panel = UiBuilder.Stretch(root, "ClearPanel");
-        UiBuilder.Image(panel.Transform, "Dim", new(4000, 4000), Vector2.Zero, Dim);
-        var title = UiBuilder.Label(panel.Transform, "Title", "<b>LEVEL CLEAR!</b>", 110, new(1000, 150), new(0, 600), Gold);
-        title.RichText = true;
-        var total = GoldPill(panel.Transform, "TotalGold", new(0, 430));
+        AppearWith(panel, dim, blocks: true).GameObject.AddComponent<Image>().Color = Dim;
+        ScreenWidgets.Title(panel.Transform, "Title", "LEVEL CLEAR!", 120, new(0, 670), Gold);
+        var total = ScreenWidgets.GoldPill(panel.Transform, "TotalGold", new(0, 505), out var totalCoin);
 
-        var reward = UiBuilder.Rect(panel.Transform, "RewardUI", new(900, 760), new(0, -60));
-        var card = UiBuilder.Image(reward.Transform, "Card", new(900, 760), Vector2.Zero, Cream, ImageShape.RoundedRect);
-        card.CornerRadius = 48f;
-        var gauge = BuildGauge(reward.Transform, new(0, 90));
-        var getGold = Counter(reward.Transform, "RewardGold", 96, new(600, 120), new(0, -120), GoldDark);
+        var reward = UiBuilder.Rect(panel.Transform, "RewardUI", new(900, 860), new(0, -45));
+        ScreenWidgets.Card(reward.Transform, "Card", new(900, 860), Vector2.Zero, Cream);
+        ScreenWidgets.Text(reward.Transform, "Offer", "MULTIPLY YOUR GOLD", 46, new(820, 70), new(0, 370), Navy.WithAlpha(0.7f));
+        var gauge = ExtraGoldGaugeBuilder.Build(reward.Transform, new(0, -85));
+        var coin = ScreenWidgets.Coin(reward.Transform, "RewardCoin", 96, new(-125, -205));
+        var getGold = ScreenWidgets.Counter(reward.Transform, "RewardGold", 104, new(440, 130), new(150, -205), GoldDark, TextAlignment.MiddleLeft);
         getGold.Prefix = "+";
-        var coin = Coin(reward.Transform, "RewardCoin", 74, new(-250, -120));
-        var rv = RewardedButton(reward.Transform, "ExtraGoldButton", "CLAIM", new(0, -280), reviewLabels, adMediator);
+        var rv = ScreenWidgets.VideoButton(reward.Transform, "ExtraGoldButton", "CLAIM", new(560, 150), new(0, -335), reviewLabels, adMediator);
 
-        var next = Button(panel.Transform, "NextButton", new(420, 120), new(0, -560), Navy, "NEXT", 56);
+        var next = ScreenWidgets.Button(panel.Transform, "NextButton", new(400, 124), new(0, -590), Color.White, Color.Html("#b8bccf"), "NEXT", 58, Navy);
 
-        var flight = UiBuilder.Rect(panel.Transform, "MoneyFlight", Vector2.Zero, Vector2.Zero);
+        // The flight sits outside the panel: icons are placed by world position while the panel is
+        // still at scale zero, so their ends are fixed points of the grown-in layout.
+        var flight = UiBuilder.Stretch(root, "MoneyFlight");
+        var source = UiBuilder.Rect(flight.Transform, "Source", Vector2.Zero, ScreenWidgets.PanelPoint(coin.Transform, panel.Transform));
+        var destination = UiBuilder.Rect(flight.Transform, "Destination", Vector2.Zero, ScreenWidgets.PanelPoint(totalCoin.Transform, panel.Transform));
         var icons = new List<GameObject>();
-        for (int i = 0; i < 10; i++) icons.Add(Coin(flight.Transform, "MoneyIcon", 64, Vector2.Zero).GameObject);
+        for (int i = 0; i < 10; i++) icons.Add(ScreenWidgets.Coin(flight.Transform, "MoneyIcon", 76, Vector2.Zero).GameObject);
         var conveyor = flight.GameObject.AddComponent<MoneyConveyor>();
-        conveyor.sourceTransform = coin.Transform;
-        conveyor.destinationTransform = total.Transform.Parent!.Find("Coin")!;
+        conveyor.sourceTransform = source.Transform;
+        conveyor.destinationTransform = destination.Transform;
         conveyor.moneyIcons = icons;
+        AppearWith(panel, flight);
 
         var clear = panel.GameObject.AddComponent<ClearPanel>();
         clear.nextButton = next;
@@ -133,19 +142,18 @@ public static class LevelCanvasFactory
 
     private static FailPanel BuildFail(Transform root, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
     {
+        var dim = UiBuilder.Stretch(root, "FailDim");
         var panel = UiBuilder.Stretch(root, "FailPanel");
-        UiBuilder.Image(panel.Transform, "Dim", new(4000, 4000), Vector2.Zero, Dim);
-        var title = UiBuilder.Label(panel.Transform, "Title", "<b>YOU GOT CAUGHT</b>", 96, new(1000, 150), new(0, 600), Pink);
-        title.RichText = true;
-        var total = GoldPill(panel.Transform, "TotalGold", new(0, 430));
-        var card = UiBuilder.Image(panel.Transform, "Card", new(860, 520), new(0, -20), Cream, ImageShape.RoundedRect);
-        card.CornerRadius = 48f;
-        var skull = UiBuilder.Image(card.Transform, "Mark", new(160, 160), new(0, 120), Pink, ImageShape.Circle);
-        skull.RaycastTarget = false;
-        UiBuilder.Label(skull.Transform, "X", "<b>X</b>", 110, new(160, 160), Vector2.Zero, Color.White).RichText = true;
-        UiBuilder.Label(card.Transform, "Offer", "Skip this level?", 56, new(800, 80), new(0, -20), Navy);
-        var rv = RewardedButton(card.Transform, "SkipButton", "SKIP", new(0, -150), reviewLabels, adMediator);
-        var retry = Button(panel.Transform, "NextButton", new(420, 120), new(0, -420), Navy, "RETRY", 56);
+        AppearWith(panel, dim, blocks: true).GameObject.AddComponent<Image>().Color = Dim;
+        ScreenWidgets.Title(panel.Transform, "Title", "YOU GOT CAUGHT", 104, new(0, 670), Pink);
+        var total = ScreenWidgets.GoldPill(panel.Transform, "TotalGold", new(0, 505), out _);
+        var card = ScreenWidgets.Card(panel.Transform, "Card", new(860, 600), new(0, -20), Cream);
+        var mark = UiBuilder.Image(card.Transform, "Mark", new(170, 170), new(0, 165), Pink, ImageShape.Circle);
+        mark.RaycastTarget = false;
+        ScreenWidgets.Text(mark.Transform, "Cross", "\u2715", 100, new(170, 170), new(0, 4), Color.White);
+        ScreenWidgets.Text(card.Transform, "Offer", "SKIP THIS LEVEL?", 60, new(800, 90), new(0, 15), Navy);
+        var rv = ScreenWidgets.VideoButton(card.Transform, "SkipButton", "SKIP", new(560, 150), new(0, -150), reviewLabels, adMediator);
+        var retry = ScreenWidgets.Button(panel.Transform, "NextButton", new(520, 150), new(0, -500), Pink, ScreenWidgets.PinkDark, "RETRY", 68);
 
         var fail = panel.GameObject.AddComponent<FailPanel>();
         fail.nextButton = retry;
@@ -154,29 +162,31 @@ public static class LevelCanvasFactory
         return fail;
     }
 
-    private static ShopPanel BuildShop(Transform root, ShopToggleInfo catalogue, SkinController? preview)
+    private static ShopPanel BuildShop(Transform root, ShopToggleInfo catalogue, SkinController? preview, SkinThumbnailStage? thumbnails)
     {
         var panel = UiBuilder.Stretch(root, "ShopPanel");
-        UiBuilder.Image(panel.Transform, "Backdrop", new(4000, 4000), Vector2.Zero, Navy.WithAlpha(0.94f));
-        var header = UiBuilder.Label(panel.Transform, "Header", "<b>SKINS</b>", 96, new(600, 130), new(0, 800), Color.White);
-        header.RichText = true;
-        var gold = GoldPill(panel.Transform, "Gold", new(0, 660));
-        var exit = Button(panel.Transform, "Exit", new(120, 120), new(440, 800), Pink, "X", 64);
+        // Opaque and raycast: the lobby underneath neither shows nor takes touches.
+        UiBuilder.Image(panel.Transform, "Backdrop", new(4000, 4000), Vector2.Zero, ShopBackdrop);
+        ScreenWidgets.Title(panel.Transform, "Header", "SKINS", 100, new(0, 830), Color.White);
+        var gold = ScreenWidgets.GoldPill(panel.Transform, "Gold", new(0, 690), out _);
+        var exit = ScreenWidgets.Button(panel.Transform, "Exit", new(124, 124), new(420, 830), Pink, ScreenWidgets.PinkDark, "\u2715", 64);
 
-        var stage = UiBuilder.Image(panel.Transform, "PreviewStage", new(520, 520), new(0, 300), Color.White.WithAlpha(0.08f), ImageShape.Circle);
-        stage.RaycastTarget = false;
-        var previewCard = SkinThumbnailView.Create(stage.Transform, "PreviewCard", 380, Vector2.Zero);
-        previewCard.card.RaycastTarget = false;
-        var follower = previewCard.GameObject.AddComponent<EquippedSkinPreview>();
-        follower.view = previewCard;
+        var podium = UiBuilder.Image(panel.Transform, "Podium", new(470, 470), new(0, 370), Color.White.WithAlpha(0.07f), ImageShape.Circle);
+        podium.RaycastTarget = false;
+        var previewFigure = SkinThumbnailView.Create(podium.Transform, "PreviewFigure", 420, new(0, 20));
+        previewFigure.cardless = true;
+        previewFigure.card.RaycastTarget = false;
+        var follower = previewFigure.GameObject.AddComponent<EquippedSkinPreview>();
+        follower.view = previewFigure;
         follower.catalogue = catalogue;
+        follower.stage = thumbnails;
 
-        var gridRect = UiBuilder.Rect(panel.Transform, "ShopGrid", new(960, 640), new(0, -250));
+        var gridRect = UiBuilder.Rect(panel.Transform, "ShopGrid", new(960, 640), new(0, -235));
         var group = gridRect.GameObject.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = false;
         int n = catalogue.skinInfos.Length;
         const int columns = 3;
-        const float cell = 280f, gap = 30f;
+        const float cell = 284f, gap = 36f;
         int rows = (n + columns - 1) / columns;
         var cells = new ShopToggle[n];
         for (int i = 0; i < n; i++)
@@ -184,15 +194,18 @@ public static class LevelCanvasFactory
             int r = i / columns, c = i % columns;
             var pos = new Vector2((c - (columns - 1) / 2f) * (cell + gap), ((rows - 1) / 2f - r) * (cell + gap));
             cells[i] = Cell(gridRect.Transform, i, cell, pos, group);
+            cells[i].image.stage = thumbnails;
         }
         var grid = gridRect.GameObject.AddComponent<ShopGrid>();
         grid.shopToggles = cells;
         grid.shopToggleInfo = catalogue;
 
-        var buy = Button(panel.Transform, "PurchaseButton", new(560, 150), new(0, -720), Green, "", 0);
-        UiBuilder.Label(buy.Transform, "Caption", "<b>UNLOCK</b>", 50, new(260, 100), new(-110, 0), Color.White).RichText = true;
-        Coin(buy.Transform, "Coin", 60, new(60, 0));
-        var price = UiBuilder.Label(buy.Transform, "Price", "300", 54, new(200, 100), new(170, 0), Color.White);
+        var buy = ScreenWidgets.Button(panel.Transform, "PurchaseButton", new(600, 160), new(0, -730), Green, ScreenWidgets.GreenDark, "", 0);
+        // Room for a four-digit price on the right.
+        ScreenWidgets.Text(buy.Transform, "Caption", "UNLOCK", 58, new(280, 110), new(-135, 0), Color.White);
+        ScreenWidgets.Coin(buy.Transform, "Coin", 72, new(50, 0));
+        var price = ScreenWidgets.Text(buy.Transform, "Price", "300", 60, new(180, 110), new(188, 0), Color.White, TextAlignment.MiddleLeft);
+        price.RichText = false;
 
         var system = panel.GameObject.AddComponent<SkinSystem>();
         var shop = panel.GameObject.AddComponent<ShopPanel>();
@@ -206,20 +219,45 @@ public static class LevelCanvasFactory
         return shop;
     }
 
-    // ---- widgets ----
+    /// <summary>
+    /// Makes <paramref name="layer"/> (outside the scaled panel) fade in with the panel's grow-in.
+    /// While the panel is hidden the layer never takes the pointer, so it cannot block the lobby;
+    /// a blocking layer (the dim) keeps touches off the joystick below while the result shows.
+    /// </summary>
+    private static RectTransform AppearWith(RectTransform panel, RectTransform layer, bool blocks = false)
+    {
+        var appear = layer.GameObject.AddComponent<AppearWithPanel>();
+        appear.panel = panel.Transform;
+        appear.group = layer.GameObject.AddComponent<CanvasGroup>();
+        appear.group.Alpha = 0f;
+        appear.group.BlocksRaycasts = false;
+        appear.blocksWhileShown = blocks;
+        return layer;
+    }
 
+    // ---- shop cells ----
+
+    /// <summary>
+    /// A skin card that is a toggle: a pink frame behind it marks the selected skin (the toggle's
+    /// checkmark), a lock badge marks an unowned one, which the card paints as a silhouette.
+    /// </summary>
     private static ShopToggle Cell(Transform parent, int index, float size, Vector2 position, ToggleGroup group)
     {
+        var frame = UiBuilder.Image(parent, "Frame" + index, new(size + 24, size + 24), position, Pink, ImageShape.RoundedRect);
+        frame.CornerRadius = 28f * size / 200f + 12f;
+        frame.RaycastTarget = false;
         var view = SkinThumbnailView.Create(parent, "Cell" + index, size, position);
-        var tick = UiBuilder.Image(view.Transform, "Selected", new(76, 76), new(size / 2 - 44, -size / 2 + 44), Pink, ImageShape.Circle);
-        tick.RaycastTarget = false;
         var toggle = view.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = view.card;
-        toggle.Checkmark = tick;
+        // The locked look is painted by the card itself; no see-through tint on top.
+        toggle.DisabledColor = Color.White;
+        toggle.Checkmark = frame;
         toggle.Group = group;
-        var locked = UiBuilder.Image(view.Transform, "Lock", new(72, 72), new(size / 2 - 44, size / 2 - 44), Navy.WithAlpha(0.85f), ImageShape.Circle);
+        var locked = UiBuilder.Image(view.Transform, "Lock", new(84, 84), new(size / 2 - 50, size / 2 - 50), Navy, ImageShape.Circle);
         locked.RaycastTarget = false;
-        UiBuilder.Label(locked.Transform, "Q", "<b>?</b>", 50, new(72, 72), Vector2.Zero, Color.White).RichText = true;
+        var lockIcon = UiBuilder.Image(locked.Transform, "Icon", new(56, 56), new(0, 2), Color.White, ImageShape.Icon);
+        lockIcon.IconName = "lock";
+        lockIcon.RaycastTarget = false;
         view.lockOverlay = locked.GameObject;
         view.owner = toggle;
         view.GameObject.AddComponent<ElasticButton>();
@@ -227,100 +265,5 @@ public static class LevelCanvasFactory
         cellToggle.image = view;
         cellToggle.toggle = toggle;
         return cellToggle;
-    }
-
-    private static ExtraGoldGauge BuildGauge(Transform parent, Vector2 position)
-    {
-        var gaugeRect = UiBuilder.Rect(parent, "ExtraGoldGauge", new(700, 380), position);
-        var pivot = new Vector2(0, -150);
-        const float inner = 170f, outer = 290f, limit = 53f;
-        for (float a = -limit + 2.5f; a < limit; a += 5f)
-        {
-            float abs = MathF.Abs(a);
-            var color = abs < 23f ? Pink : abs < 38f ? Gold : Green;
-            var spoke = UiBuilder.Image(gaugeRect.Transform, "Zone", new(34, outer - inner), Vector2.Zero, color, ImageShape.RoundedRect);
-            spoke.CornerRadius = 10f;
-            spoke.RaycastTarget = false;
-            float rad = a * MathF.PI / 180f, mid = (inner + outer) / 2f;
-            // Positive angles turn counter-clockwise, as the needle does.
-            spoke.RectTransform.AnchoredPosition = pivot + new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * mid;
-            spoke.Transform.LocalRotation = Quat.Euler(0, 0, a);
-        }
-        foreach (var (angle, text) in new[] { (45.5f, "x2"), (30.5f, "x4"), (0f, "x8"), (-30.5f, "x4"), (-45.5f, "x2") })
-        {
-            float rad = angle * MathF.PI / 180f;
-            var pos = pivot + new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * 340f;
-            UiBuilder.Label(gaugeRect.Transform, "Zone" + text, "<b>" + text + "</b>", 44, new(110, 60), pos, Navy).RichText = true;
-        }
-        var needle = UiBuilder.Rect(gaugeRect.Transform, "Needle", new(22, 280), pivot, pivot: new Vector2(0.5f, 0f));
-        var needleImg = needle.GameObject.AddComponent<Image>();
-        needleImg.Shape = ImageShape.RoundedRect;
-        needleImg.CornerRadius = 11f;
-        needleImg.Color = Navy;
-        needleImg.RaycastTarget = false;
-        var hub = UiBuilder.Image(gaugeRect.Transform, "Hub", new(60, 60), pivot, Navy, ImageShape.Circle);
-        hub.RaycastTarget = false;
-
-        var gauge = gaugeRect.GameObject.AddComponent<ExtraGoldGauge>();
-        gauge.needle = needle.Transform;
-        return gauge;
-    }
-
-    private static RewardedAdButton RewardedButton(Transform parent, string name, string caption, Vector2 position, List<GameObject> reviewLabels,
-        Func<GameObject, IRewardedAdMediator> adMediator)
-    {
-        var button = Button(parent, name, new(520, 140), position, Green, "", 0);
-        var play = UiBuilder.Image(button.Transform, "VideoIcon", new(74, 74), new(-170, 0), Color.White, ImageShape.Circle);
-        play.RaycastTarget = false;
-        UiBuilder.Image(play.Transform, "Play", new(30, 30), Vector2.Zero, Green, ImageShape.Circle).RaycastTarget = false;
-        UiBuilder.Label(button.Transform, "Caption", "<b>" + caption + "</b>", 58, new(340, 110), new(50, 0), Color.White).RichText = true;
-        var free = Pill(button.Transform, "ReviewFree", new(150, 60), new(220, 70), Pink);
-        UiBuilder.Label(free.Transform, "Text", "<b>FREE</b>", 36, new(150, 60), Vector2.Zero, Color.White).RichText = true;
-        reviewLabels.Add(free.GameObject);
-        adMediator(button.GameObject);
-        return button.GameObject.AddComponent<RewardedAdButton>();
-    }
-
-    private static Button Button(Transform parent, string name, Vector2 size, Vector2 position, Color color, string caption, float fontSize)
-    {
-        var button = UiBuilder.Button(parent, name, size, position, color, caption.Length > 0 ? "<b>" + caption + "</b>" : "", fontSize, Color.White);
-        var img = button.GetComponent<Image>()!;
-        img.CornerRadius = size.Y / 2f;
-        button.TargetGraphic = img;
-        if (button.Transform.Find("Caption")?.GetComponent<Label>() is { } label) label.RichText = true;
-        button.GameObject.AddComponent<ElasticButton>();
-        return button;
-    }
-
-    private static Image Pill(Transform parent, string name, Vector2 size, Vector2 position, Color color)
-    {
-        var img = UiBuilder.Image(parent, name, size, position, color, ImageShape.RoundedRect);
-        img.CornerRadius = size.Y / 2f;
-        img.RaycastTarget = false;
-        return img;
-    }
-
-    private static Image Coin(Transform parent, string name, float size, Vector2 position)
-    {
-        var coin = UiBuilder.Image(parent, name, new(size, size), position, Gold, ImageShape.Circle);
-        coin.RaycastTarget = false;
-        var rim = UiBuilder.Image(coin.Transform, "Rim", new(size * 0.7f, size * 0.7f), Vector2.Zero, GoldDark, ImageShape.Ring);
-        rim.RingThickness = size * 0.08f;
-        rim.RaycastTarget = false;
-        return coin;
-    }
-
-    /// <summary>A white pill with a coin and a counting gold label; returns the label's counter.</summary>
-    private static CounterText GoldPill(Transform parent, string name, Vector2 position)
-    {
-        var pill = Pill(parent, name, new(300, 100), position, Color.White);
-        Coin(pill.Transform, "Coin", 70, new(-105, 0));
-        return Counter(pill.Transform, "Gold", 56, new(200, 90), new(30, 0), Navy);
-    }
-
-    private static CounterText Counter(Transform parent, string name, float fontSize, Vector2 size, Vector2 position, Color color)
-    {
-        var label = UiBuilder.Label(parent, name, "0", fontSize, size, position, color);
-        return label.GameObject.AddComponent<CounterText>();
     }
 }

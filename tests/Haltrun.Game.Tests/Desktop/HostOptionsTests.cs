@@ -11,7 +11,7 @@ public class HostOptionsTests
         {
             "--capture", "/tmp/x", "--frames=120", "--capture-every", "30", "--data-dir", "/tmp/d",
             "--width", "600", "--height=1000", "--autoplay", "--level", "3", "--reckless",
-            "--from-startup", "--levels", "2", "--bench-frames", "500",
+            "--from-startup", "--levels", "2", "--bench-frames", "500", "--preview=shop",
         });
         Assert.Equal("/tmp/x", o.CaptureDir);
         Assert.Equal(120, o.Frames);
@@ -22,6 +22,7 @@ public class HostOptionsTests
         Assert.Equal(3, o.Level);
         Assert.Equal(2, o.Levels);
         Assert.Equal(500, o.BenchFrames);
+        Assert.Equal("shop", o.Preview);
         Assert.False(o.Headless);
     }
 
@@ -32,6 +33,7 @@ public class HostOptionsTests
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.Null(o.Frames);
         Assert.False(o.IsCapture);
+        Assert.Null(o.Preview);
     }
 
     [Theory]
@@ -47,6 +49,8 @@ public class HostOptionsTests
     [InlineData("--capture /tmp/x", "'--capture' needs '--frames N'")]
     [InlineData("--capture /tmp/x --frames 5 --headless", "cannot be combined with '--headless'")]
     [InlineData("--capture-every 5", "only makes sense with '--capture DIR'")]
+    [InlineData("--preview", "'--preview' needs a value")]
+    [InlineData("--preview menu", "'--preview' needs one of lobby, shop, clear, fail (got 'menu')")]
     public void Rejects_bad_command_lines_naming_the_option(string line, string expected)
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(line.Split(' ')));
