@@ -95,7 +95,8 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
-            InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            // While the bot plays it owns the pointer; the mouse would undo its presses.
+            if (!GameLaunch.Plays(options)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = capture ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();

@@ -1,4 +1,5 @@
 using Haltrun.Engine;
+using Haltrun.Game;
 
 namespace Haltrun.Desktop;
 
@@ -10,15 +11,22 @@ public static class Program
         try
         {
             options = HostOptions.Parse(args);
+            if (options.Preview is null) GameLaunch.Check(options);
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("Haltrun: " + e.Message);
             return 2;
         }
+        catch (LevelDataException e)
+        {
+            Console.Error.WriteLine("Haltrun: a level file cannot be played:" + Environment.NewLine + e.Message);
+            return 3;
+        }
         string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
         try
         {
+            if (options.Headless && options.Preview is null && GameLaunch.Plays(options)) return AutoplayHeadless.Run(options);
             return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
         }
         finally
@@ -31,6 +39,6 @@ public static class Program
     private static void InstallScenes(EngineRuntime runtime, HostOptions options)
     {
         if (options.Preview is not null) ScreensPreview.Register(runtime, options);
-        else DemoScene.Register(runtime, options);
+        else GameLaunch.Install(runtime, options);
     }
 }

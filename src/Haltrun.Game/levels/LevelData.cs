@@ -46,8 +46,8 @@ public sealed class CameraData
 {
     /// <summary>Camera position relative to the player's runner.</summary>
     public float[] Offset { get; set; } = LevelDefaults.CameraOffset;
-    /// <summary>Downward tilt in degrees.</summary>
-    public float Pitch { get; set; } = LevelDefaults.CameraPitch;
+    /// <summary>The point the camera looks at, relative to the player's runner.</summary>
+    public float[] LookAt { get; set; } = LevelDefaults.CameraLookAt;
     public float FieldOfView { get; set; } = LevelDefaults.CameraFieldOfView;
 }
 
@@ -164,11 +164,12 @@ public sealed class PendulumData
     public float Z { get; set; }
     /// <summary>Which Euler angle the swing changes: "X", "Y" or "Z".</summary>
     public string RotateDirection { get; set; } = "Z";
-    public float Angle { get; set; } = 90;
+    public float Angle { get; set; } = LevelDefaults.PendulumAngle;
     public float Speed { get; set; } = 2;
     public float StartRot { get; set; }
     public float Length { get; set; } = LevelDefaults.PendulumLength;
     public float PivotHeight { get; set; } = LevelDefaults.PendulumPivotHeight;
+    public float BobRadius { get; set; } = LevelDefaults.PendulumBobRadius;
     public float Force { get; set; } = LevelDefaults.HazardForce;
 }
 

@@ -66,7 +66,17 @@ public static class LevelLoader
         if (!(level.FinishZ > level.StartZ))
             Error("finishZ", $"the finish line ({level.FinishZ}) must lie beyond the start line ({level.StartZ})");
         if (level.Camera.Offset.Length != 3) Error("camera.offset", "needs three numbers (x, y, z)");
+        if (level.Camera.LookAt.Length != 3) Error("camera.lookAt", "needs three numbers (x, y, z)");
         if (level.Player.SpeedMultiple <= 0) Error("player.speedMultiple", "must be greater than 0");
+        if (!Haltrun.Engine.Color.TryParseHtml(level.Field.Color, out _)) Error("field.color", $"\"{level.Field.Color}\" is not a colour of the form #rrggbb");
+        for (int i = 0; i < level.Walls.Count; i++)
+        {
+            var wall = level.Walls[i];
+            if (!Haltrun.Engine.Color.TryParseHtml(wall.Color, out _)) Error($"walls[{i}].color", $"\"{wall.Color}\" is not a colour of the form #rrggbb");
+            if (wall.Width <= 0 || wall.Depth <= 0 || wall.Height <= 0) Error($"walls[{i}]", "width, depth and height must be greater than 0");
+        }
+        if (level.TimeLimit <= 0) Error("timeLimit", "must be greater than 0 s");
+        if (level.Guns.Count == 0) Error("guns", "a level needs at least one gun to fire at the runners the watcher sees");
         if (level.Effects.PoolSize < 1) Error("effects.poolSize", "an effect pool needs at least 1 object per refill");
 
         if (level.Watcher is not { } w) Error("watcher", "missing: every level needs a watcher");
@@ -98,6 +108,10 @@ public static class LevelLoader
         {
             var p = level.Pendulums[i];
             if (p.RotateDirection is not ("X" or "Y" or "Z")) Error($"pendulums[{i}].rotateDirection", $"\"{p.RotateDirection}\" is not one of X, Y, Z");
+            // The swing blends its two ends the short way round: at 90 degrees or more a side it can turn back early.
+            if (!(p.Angle >= 0 && p.Angle < 90)) Error($"pendulums[{i}].angle", $"{p.Angle} must be at least 0 and below 90 degrees");
+            if (p.Length <= 0 || p.BobRadius <= 0) Error($"pendulums[{i}]", "length and bobRadius must be greater than 0");
+            else if (p.Length + p.BobRadius >= p.PivotHeight) Error($"pendulums[{i}].length", $"the weight ({p.Length} + {p.BobRadius}) would swing through the floor below a pivot at {p.PivotHeight}");
         }
         for (int i = 0; i < level.Gold.Count; i++)
             if (level.Gold[i].Amount < 0) Error($"gold[{i}].amount", "cannot be negative");
@@ -108,6 +122,9 @@ public static class LevelLoader
     {
         if (w.Patterns.Count == 0) error("watcher.patterns", "the pattern list is empty: the watcher needs at least one pattern");
         if (w.IntervalInfos.Count == 0) error("watcher.intervalInfos", "needs at least one gauge curve and chant");
+        for (int i = 0; i < w.IntervalInfos.Count; i++)
+            if (w.IntervalInfos[i].Chant is not (LevelDefaults.Chant or LevelDefaults.FastChant))
+                error($"watcher.intervalInfos[{i}].chant", $"\"{w.IntervalInfos[i].Chant}\" is not a chant ({LevelDefaults.Chant}, {LevelDefaults.FastChant})");
         for (int i = 0; i < w.Patterns.Count; i++)
         {
             var p = w.Patterns[i];

@@ -8,6 +8,7 @@ public class LevelLoaderTests
     private const string Valid = """
     {
       "startZ": 4, "finishZ": 80,
+      "guns": [ { "x": 0, "z": 88 } ],
       "watcher": {
         "z": 86,
         "intervalInfos": [ { "ease": { "preset": "linear" } } ],
@@ -47,6 +48,11 @@ public class LevelLoaderTests
         { Mutate(d => d["watcher"]!["returnEase"] = new JsonObject { ["preset"] = "bouncy" }), "watcher.returnEase.preset" },
         { Mutate(d => d["finsihZ"] = 9), "finsihZ" },
         { Mutate(d => d["timeLimit"] = "soon"), "timeLimit" },
+        { Mutate(d => d["guns"] = new JsonArray()), "guns" },
+        { Mutate(d => d["pendulums"] = new JsonArray(new JsonObject { ["z"] = 30, ["angle"] = 90 })), "pendulums[0].angle" },
+        { Mutate(d => d["pendulums"] = new JsonArray(new JsonObject { ["z"] = 30, ["length"] = 6 })), "pendulums[0].length" },
+        { Mutate(d => d["walls"] = new JsonArray(new JsonObject { ["z"] = 30, ["color"] = "red" })), "walls[0].color" },
+        { Mutate(d => d["watcher"]!["intervalInfos"]![0]!["chant"] = "la"), "watcher.intervalInfos[0].chant" },
     };
 
     [Theory]

@@ -1,0 +1,112 @@
+using Haltrun.Engine;
+
+namespace Haltrun.Game;
+
+/// <summary>
+/// Plays the game by the same pointer a person uses. It lives across scene loads, picks up each
+/// level scene as it opens (its <see cref="LevelInfo"/>), plays it with <see cref="LevelRun"/>,
+/// reports how it ended, and, when it plays through the screens, taps the result screen's
+/// button to go on. It quits the application after its last stage.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    /// <summary>Never stops for the watcher.</summary>
+    public bool reckless;
+    /// <summary>Stages to play before quitting.</summary>
+    public int stagesToPlay = 1;
+    /// <summary>Goes on through the result screens (otherwise the first level's end is the last).</summary>
+    public bool throughScreens;
+    /// <summary>Seconds the last level stays on screen before the bot quits.</summary>
+    public float lingerSeconds;
+
+    public event Action<LevelResult>? LevelEnded;
+    /// <summary>Named moments worth a screenshot: "lobby", "running", "looking", "shot", "finish", "fail", "result".</summary>
+    public event Action<string>? Moment;
+
+    private LevelInfo? current;
+    private LevelRun? run;
+    private int stagesPlayed;
+    private double endedAt = double.NaN;
+    private double resultScreenSince = double.NaN;
+    private bool tapped;
+
+    public IReadOnlyList<LevelResult> Results => results;
+    private readonly List<LevelResult> results = new();
+
+    public static AutoplayBot Create(bool reckless, int stages, bool throughScreens, float lingerSeconds = 0)
+    {
+        var go = new GameObject("AutoplayBot");
+        DontDestroyOnLoad(go);
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.reckless = reckless;
+        bot.stagesToPlay = Math.Max(1, stages);
+        bot.throughScreens = throughScreens;
+        bot.lingerSeconds = lingerSeconds;
+        return bot;
+    }
+
+    internal void Announce(string moment) => Moment?.Invoke(moment);
+
+    protected override void Update()
+    {
+        var info = current;
+        if (info == null || !info.GameObject.ActiveInHierarchy)
+        {
+            info = FindFirstObjectByType<LevelInfo>();
+            if (info != null && info != current)
+            {
+                current = info;
+                run = new LevelRun(this, info, StageNumber(info));
+                endedAt = double.NaN;
+                resultScreenSince = double.NaN;
+                tapped = false;
+            }
+        }
+        if (run is null) return;
+
+        double now = Time.TimeAsDouble;
+        bool wasEnded = run.Ended;
+        run.Tick(now);
+        if (!wasEnded)
+        {
+            if (run.Ended) Finish(run.Result, now);
+            return;
+        }
+        if (stagesPlayed >= stagesToPlay)
+        {
+            if (now - endedAt >= lingerSeconds) Application.Quit();
+            return;
+        }
+        if (throughScreens && !tapped) TapResultButton(now);
+    }
+
+    private void Finish(LevelResult result, double now)
+    {
+        endedAt = now;
+        stagesPlayed++;
+        results.Add(result);
+        LevelEnded?.Invoke(result);
+    }
+
+    /// <summary>The stage number when the save keeper runs the game, else the scene's level number.</summary>
+    private static int StageNumber(LevelInfo info)
+    {
+        return SaveManager.Exists() ? SaveManager.Instance!.playerData.stage : info.buildIndex;
+    }
+
+    private void TapResultButton(double now)
+    {
+        var panels = FindFirstObjectByType<PanelController>();
+        if (panels == null) return;
+        PanelComponent panel = run!.Result.Cleared ? panels.clearPanel : panels.failPanel;
+        if (!panel.GameObject.ActiveInHierarchy || panel.Transform.LocalScale.X < 0.999f) return;
+        if (double.IsNaN(resultScreenSince)) { resultScreenSince = now; Announce("result"); }
+        // Let the payout settle before going on, as a person would.
+        if (now - resultScreenSince < 0.5) return;
+        var rect = panel.nextButton.GetComponent<RectTransform>();
+        if (rect is null || !panel.nextButton.Interactable) return;
+        var centre = rect.GetScreenQuad().Center;
+        Pointer.Tap(centre);
+        tapped = true;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Haltrun.Game;
+
+/// <summary>
+/// Where a swinging pendulum's weight will be: its pivot turns between two orientations as
+/// (cos(phase × speed) + 1) / 2, the weight hanging at a fixed offset from the pivot.
+/// </summary>
+public readonly record struct PendulumForecast(Vector3 Pivot, Quaternion Start, Quaternion End, float Speed, Vector3 BobOffset, float BobRadius)
+{
+    public Vector3 BobAt(float phase)
+    {
+        float t = (MathF.Cos(phase * Speed) + 1f) * 0.5f;
+        var rotation = Quaternion.Normalize(Quaternion.Lerp(Start, End, t));
+        return Pivot + Vector3.Transform(BobOffset, rotation);
+    }
+
+    /// <summary>Whether the weight comes within reach of a runner standing at <paramref name="xz"/> at that phase.</summary>
+    public bool Hits(Vector2 xz, float phase, float runnerRadius, float runnerHeight)
+    {
+        var bob = BobAt(phase);
+        if (bob.Y - BobRadius > runnerHeight) return false;
+        float reach = BobRadius + runnerRadius;
+        return Vector2.DistanceSquared(new Vector2(bob.X, bob.Z), xz) < reach * reach;
+    }
+
+    /// <summary>Whether the weight can reach <paramref name="xz"/> at any point of its swing.</summary>
+    public bool Sweeps(Vector2 xz, float runnerRadius, float runnerHeight)
+    {
+        float period = Speed > 0 ? 2 * MathF.PI / Speed : 1f;
+        for (int k = 0; k < 64; k++)
+            if (Hits(xz, period * k / 64f, runnerRadius, runnerHeight)) return true;
+        return false;
+    }
+}
