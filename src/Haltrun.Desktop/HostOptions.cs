@@ -29,6 +29,9 @@ public sealed class HostOptions
     /// <summary>Opens one of the level's screens on a stand-alone scene instead of the game (<see cref="PreviewScreens"/>).</summary>
     public string? Preview { get; private set; }
 
+    /// <summary>Shows the drawing showcase (field, runners, HUD, effects) instead of the game.</summary>
+    public bool Demo { get; private set; }
+
     // Game
     public bool Autoplay { get; private set; }
     public int? Level { get; private set; }
@@ -56,6 +59,7 @@ public sealed class HostOptions
         new("--height", Kind.Int, 64, (o, v) => o.Height = Int(v), "PX   window height"),
         new("--headless", Kind.Switch, 0, (o, _) => o.Headless = true, "     run without a window"),
         new("--draw-stats", Kind.Switch, 0, (o, _) => o.DrawStats = true, "     print drawing time and allocations at exit"),
+        new("--demo", Kind.Switch, 0, (o, _) => o.Demo = true, "     show the drawing showcase instead of the game"),
         new("--bench-boxes", Kind.Int, 0, (o, v) => o.BenchBoxes = Int(v), "N    add N rotating boxes to the demo scene"),
         new("--preview", Kind.Text, 0, (o, v) => o.Preview = v, "NAME show one screen on a preview scene: lobby, shop, clear or fail"),
         new("--autoplay", Kind.Switch, 0, (o, _) => o.Autoplay = true, "     the game plays itself"),

@@ -11,7 +11,7 @@ public static class Program
         try
         {
             options = HostOptions.Parse(args);
-            if (options.Preview is null) GameLaunch.Check(options);
+            if (options.Preview is null && !options.Demo) GameLaunch.Check(options);
         }
         catch (ArgumentException e)
         {
@@ -26,7 +26,7 @@ public static class Program
         string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
         try
         {
-            if (options.Headless && options.Preview is null && GameLaunch.Plays(options)) return AutoplayHeadless.Run(options);
+            if (options.Headless && options.Preview is null && !options.Demo && GameLaunch.Plays(options)) return AutoplayHeadless.Run(options);
             return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
         }
         finally
@@ -39,6 +39,7 @@ public static class Program
     private static void InstallScenes(EngineRuntime runtime, HostOptions options)
     {
         if (options.Preview is not null) ScreensPreview.Register(runtime, options);
+        else if (options.Demo) DemoScene.Register(runtime, options);
         else GameLaunch.Install(runtime, options);
     }
 }

@@ -31,7 +31,7 @@ public class DesktopWindowTests
         var shots = Path.Combine(root, "shots");
         try
         {
-            var (code, output) = RunDesktop("--capture", shots, "--frames", "5", "--capture-every", "2", "--data-dir", Path.Combine(root, "data"));
+            var (code, output) = RunDesktop("--demo", "--capture", shots, "--frames", "5", "--capture-every", "2", "--data-dir", Path.Combine(root, "data"));
             Assert.True(code == 0, $"exit code {code}: {output}");
             var files = Directory.GetFiles(shots, "*.png").Select(Path.GetFileName).OrderBy(f => f).ToArray();
             Assert.Equal(new[] { "frame-00002.png", "frame-00004.png", "frame-00005.png" }, files);
