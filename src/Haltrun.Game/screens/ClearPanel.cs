@@ -29,7 +29,9 @@ public class ClearPanel : PanelComponent
     {
         _goldGet = GoldController.Instance!.GetTotalGold();
         getGoldText.SetCounterImmediately(_goldGet);
-        goldTextCounter.SetCounterImmediately(SaveManager.Instance!.playerData.gold - _goldGet);
+        // A level opened without the start-up scene has no save keeper: it shows only this level's gold.
+        var save = SaveManager.Instance;
+        goldTextCounter.SetCounterImmediately(save != null ? save.playerData.gold - _goldGet : 0);
         if (_goldGet == 0)
         {
             rewardUI.SetActive(false);
@@ -65,7 +67,7 @@ public class ClearPanel : PanelComponent
     {
         var gold = GoldController.Instance!;
         gold.rewardMultiple = extraGoldGauge.Multiplier;
-        SaveManager.Instance!.GetRewardGold();
+        SaveManager.Instance?.GetRewardGold();
         PlayGoldGetAnimation(extraGoldGauge.Multiplier * gold.GetTotalGold() - gold.GetTotalGold());
         rvButton.GameObject.SetActive(false);
     }

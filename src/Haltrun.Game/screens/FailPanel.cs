@@ -11,14 +11,15 @@ public class FailPanel : PanelComponent
 
     public override IEnumerator On(float panelOnDelay, Action IngamePanelOn)
     {
-        goldTextCounter.SetCounterImmediately(SaveManager.Instance!.playerData.gold);
+        var save = SaveManager.Instance;
+        goldTextCounter.SetCounterImmediately(save != null ? save.playerData.gold : 0);
         rvButton.Activate("next_stage", Skip, null, null);
         yield return StartCoroutine(PanelOn(panelOnDelay, IngamePanelOn));
     }
 
     private void Skip()
     {
-        SaveManager.Instance!.SaveRewardClearData();
+        SaveManager.Instance?.SaveRewardClearData();
         NextScene();
     }
 }

@@ -36,6 +36,25 @@ public class LevelSceneTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Type == LogType.Error);
     }
 
+    // A level opened on its own (no start-up scene, so no save keeper) still shows its result screens.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ResultScreensOpenWithoutASaveKeeper(bool clear)
+    {
+        using var host = new HeadlessHost();
+        LevelInfo info = null!;
+        host.Build(() => info = LevelSceneBuilder.Build(Level(1), "level01.json", 1));
+        host.Step();
+        var panels = info.gameManager.panelController;
+        if (clear) panels.OnClear(); else panels.OnFail();
+        host.StepSeconds(4);
+        var panel = clear ? (PanelComponent)panels.clearPanel : panels.failPanel;
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, panel.Transform.LocalScale.X, 3);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type == LogType.Error);
+    }
+
     [Fact]
     public void RegisteringRefusesABrokenLevelBeforeAnySceneIsBuilt()
     {
