@@ -190,7 +190,7 @@ public class RivalTests
         using var host = new HeadlessHost(frameTime: Frame);
         var rival = Rival(host, false, Patten(0.5f, 1f, 0f), Patten(0f, 1f, 0f));
         rival.Cycle(2f, 0f);
-        var routine = rival.CharacterMoveCoroutine!;
+        var routine = rival.CharacterMoveCoroutine!.Value;
         host.Step(5);
         rival.ChageState(CharacterState.GoalIn);
         Assert.True(routine.IsDone);
@@ -205,11 +205,11 @@ public class RivalTests
         using var host = new HeadlessHost(frameTime: Frame);
         var rival = Rival(host, false, Patten(0.5f, 1f, 0f), Patten(0.5f, 2f, 0f), Patten(0.5f, 3f, 0f));
         rival.Cycle(1f, 0f);
-        var first = rival.CharacterMoveCoroutine!;
+        var first = rival.CharacterMoveCoroutine!.Value;
         host.Step(10); // the first is still waiting its delay
         rival.Cycle(1f, 0f);
-        var second = rival.CharacterMoveCoroutine!;
-        Assert.NotSame(first, second);
+        var second = rival.CharacterMoveCoroutine!.Value;
+        Assert.NotEqual(first, second);
 
         host.Step(70); // 1.6 s: the first has run 1 s and stopped
         Assert.True(first.IsDone);
