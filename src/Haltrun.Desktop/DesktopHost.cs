@@ -81,15 +81,19 @@ public sealed class DesktopHost
         if (runtime.Scenes.IsRegistered(0)) runtime.Scenes.LoadNow(0);
 
         bool capture = captureDir is not null;
+        var bench = options.BenchFrames is int benchFrames ? new FrameBench(benchFrames) : null;
+        // A bench runs unthrottled on the exact clock, like a capture.
+        bool exactClock = capture || bench is not null;
         int appliedFps = int.MinValue;
         int failures = 0;
         for (int frame = 1; ; frame++)
         {
             if (options.Frames is int max && frame > max) break;
+            if (bench is not null && frame > bench.TotalFrames) break;
             if (Raylib.WindowShouldClose() || runtime.QuitRequested) break;
 
             if (options.DrawStats) stats.BeginFrame();
-            int fps = capture ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
+            int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
             HandleShortcuts();
 
@@ -97,10 +101,12 @@ public sealed class DesktopHost
             runtime.ScreenHeight = Raylib.GetScreenHeight();
             // While the bot plays it owns the pointer; the mouse would undo its presses.
             if (!GameLaunch.Plays(options)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
-            double dt = capture ? DefaultFrameTime : MeasuredFrameTime();
+            double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();
+            bench?.Begin();
             runtime.Frame(dt);
+            bench?.End();
             if (screenshotRequested)
             {
                 screenshotRequested = false;
@@ -117,6 +123,7 @@ public sealed class DesktopHost
         }
 
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount));
+        if (bench is not null) Console.WriteLine(bench.Report());
         return failures == 0 ? 0 : 1;
     }
 

@@ -22,7 +22,7 @@ internal struct GridRange
 internal sealed class BroadphaseGrid
 {
     public const int LargeCellCount = 512;
-    private const int CellCapacity = 32;
+    private const int CellCapacity = 64;
 
     private readonly float invCell;
     private readonly Dictionary<long, List<Collider>> cells = new();

@@ -101,6 +101,9 @@ public sealed partial class PhysicsWorld : IEngineService
         return (layerCollides[layer1] & (1 << layer2)) == 0;
     }
 
+    /// <summary>Contacts a collider is expected to have at most in a step (a ragdoll's parts lying in a pile).</summary>
+    private const int ContactsPerCollider = 6;
+
     private bool LayersCollide(int a, int b) => (layerCollides[a] & (1 << b)) != 0;
 
     private static void CheckLayer(int layer, string name)
@@ -120,6 +123,27 @@ public sealed partial class PhysicsWorld : IEngineService
         c.seenBodyEpoch = -1;
         c.dirtyShape = true;
         Refresh(c, fresh: true);
+        ReserveFor(colliders.Count);
+    }
+
+    /// <summary>
+    /// Grows the step's working lists with the number of colliders, while a scene is built, so
+    /// that bodies falling and piling up later in play do not grow them frame by frame.
+    /// </summary>
+    private void ReserveFor(int colliderCount)
+    {
+        int want = colliderCount * ContactsPerCollider;
+        if (candidates.Capacity >= want) return;
+        want = Math.Max(want, candidates.Capacity * 2);
+        candidates.EnsureCapacity(want);
+        stepContacts.EnsureCapacity(want);
+        solved.EnsureCapacity(want);
+        solverJoints.EnsureCapacity(colliderCount);
+        if (current.Length < want)
+        {
+            Array.Resize(ref current, want);
+            Array.Resize(ref previous, want);
+        }
     }
 
     internal void RemoveCollider(Collider c)

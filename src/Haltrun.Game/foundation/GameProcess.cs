@@ -10,8 +10,10 @@ namespace Haltrun.Game;
 /// </summary>
 public static class GameProcess
 {
+#pragma warning disable CA2255 // a library hook is the point: the reset must be in place before any runtime starts
     [ModuleInitializer]
     internal static void HookRuntimeStart() => EngineRuntime.RuntimeCreated += _ => ResetStatics();
+#pragma warning restore CA2255
 
     public static void ResetStatics()
     {

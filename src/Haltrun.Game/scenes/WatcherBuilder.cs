@@ -51,6 +51,9 @@ public static class WatcherBuilder
         cone.edgeResolveIterations = v.EdgeResolveIterations;
         cone.edgeDstThreshold = v.EdgeDstThreshold;
         cone.Transform.LocalPosition = new Vector3(0, v.Height, 0);
+        // The cone waits switched off until the watcher's first turn; left on, its fan would
+        // show over the lobby, since it points away from the field until the watcher turns.
+        cone.GameObject.SetActive(false);
         return detector;
     }
 

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Haltrun.Engine;
+using Haltrun.Game;
+
+namespace Haltrun.Bench;
+
+/// <summary>
+/// A shipped level played headless by the careful bot: wall-clock speed against simulated time and
+/// managed bytes allocated per frame in steady play (from a warm-up after the first touch to the
+/// level's end), replayed until enough steady frames are measured.
+/// </summary>
+public sealed class LevelBench : IBenchmark
+{
+    private const int Seed = 12345;
+    private static bool PrintPhases;
+    private static AllocationTypes? Types;
+
+    public string Name => "level";
+
+    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames]: x real time, bytes/frame";
+
+    public int Run(string[] args)
+    {
+        var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        int level = positional.Length > 0 ? int.Parse(positional[0]) : 10;
+        int wanted = positional.Length > 1 ? int.Parse(positional[1]) : 3000;
+        double warmup = positional.Length > 2 ? double.Parse(positional[2], System.Globalization.CultureInfo.InvariantCulture) : 3.0;
+        bool listFrames = args.Contains("--frames");
+        PrintPhases = args.Contains("--phases");
+        if (args.Contains("--types")) Types = new AllocationTypes();
+
+        long frames = 0, bytes = 0, ticks = 0;
+        int plays = 0, allocatingFrames = 0;
+        // Room for every frame up front: the list must not allocate inside the measured frames.
+        var worst = new List<(int Play, int Frame, long Bytes)>(64 * 1024);
+        while (frames < wanted)
+        {
+            plays++;
+            var play = PlayOnce(level, warmup, plays, worst);
+            frames += play.Frames;
+            bytes += play.Bytes;
+            ticks += play.Ticks;
+            allocatingFrames += play.AllocatingFrames;
+            Console.WriteLine($"play {plays}: {play.Outcome}, {play.Frames} steady frames, {play.Bytes} bytes");
+            if (play.Frames == 0) throw new InvalidOperationException($"Level {level} ended before the warm-up was over.");
+        }
+
+        double wall = Stopwatch.GetElapsedTime(0, ticks).TotalSeconds;
+        double simulated = frames / 60.0;
+        double speed = simulated / wall;
+        Console.WriteLine($"{frames} steady frames in {plays} play(s): {wall * 1000 / frames:F3} ms/frame, {allocatingFrames} frames allocated, {bytes} bytes in all");
+        worst.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+        foreach (var w in worst.Take(listFrames ? 40 : 5))
+            Console.WriteLine($"  allocating frame: play {w.Play} frame {w.Frame} (+{w.Frame / 60.0:F2} s after warm-up): {w.Bytes} bytes");
+        if (Types is not null)
+            foreach (var kv in Types.Counts.OrderByDescending(k => k.Value)) Console.WriteLine($"  sampled allocations of {kv.Key}: {kv.Value}");
+        Console.WriteLine($"level {level}: {speed:F0} x real time, {bytes / frames} bytes/frame");
+        return 0;
+    }
+
+    private static (string Outcome, int Frames, long Bytes, long Ticks, int AllocatingFrames) PlayOnce(
+        int level, double warmup, int playNumber, List<(int, int, long)> worst)
+    {
+        using var host = new HeadlessHost(seed: Seed);
+        GameScenes.RegisterAll(host.Runtime);
+        AutoplayBot bot = null!;
+        host.Build(() => bot = AutoplayBot.Create(reckless: false, stages: 1, throughScreens: false));
+        host.LoadScene(level);
+        var session = EngineObject.FindFirstObjectByType<LevelInfo>()?.gameManager
+            ?? throw new InvalidOperationException($"Level {level} has no LevelInfo.");
+        if (!host.StepUntil(() => session.GameStart, 60 * 10))
+            throw new InvalidOperationException($"The bot did not touch level {level} within 10 s.");
+        host.StepSeconds(warmup);
+
+        var phases = new long[Enum.GetValues<FramePhase>().Length + 1];
+        long mark = 0;
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            int slot = (int)phase;
+            host.Runtime.AddPhaseHandler(phase, () =>
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                phases[slot] += now - mark;
+                mark = GC.GetAllocatedBytesForCurrentThread();
+            });
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        if (Types is not null) Types.Recording = true;
+        int frames = 0, allocating = 0;
+        long bytes = 0, ticks = 0;
+        for (int i = 0; i < HeadlessAutoplay.FrameCap && bot.Results.Count == 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            mark = before;
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            ticks += Stopwatch.GetTimestamp() - t0;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            phases[^1] += GC.GetAllocatedBytesForCurrentThread() - mark;
+            frames++;
+            if (used > 0)
+            {
+                bytes += used;
+                allocating++;
+                if (worst.Count < worst.Capacity) worst.Add((playNumber, i, used));
+            }
+        }
+        if (Types is not null) Types.Recording = false;
+        if (PrintPhases)
+            foreach (var phase in Enum.GetValues<FramePhase>())
+                Console.WriteLine($"  bytes up to the end of {phase}: {phases[(int)phase]}");
+        if (PrintPhases) Console.WriteLine($"  bytes after EndOfFrame: {phases[^1]}");
+        if (bot.Results.Count == 0) throw new TimeoutException($"The bot did not finish level {level}.");
+        var r = bot.Results[0];
+        string outcome = r.Cleared ? $"cleared in {r.Seconds:F1} s" : $"failed ({r.Reason}) after {r.Seconds:F1} s";
+        return (outcome, frames, bytes, ticks, allocating);
+    }
+}
