@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld
             b.stepStartQ = b.q;
         }
         PrepareJoints();
+        MeasureNesting();
         BuildCandidates(dt);
         BuildStepContacts(dt);
 
