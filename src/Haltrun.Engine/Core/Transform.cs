@@ -27,6 +27,8 @@ public sealed class Transform : Component
     {
         get
         {
+            // Clean: nothing here or above changed since the rebuild that noted it.
+            if (!dirty) return builtVersion;
             long v = changeStamp;
             for (var p = parent; p is not null; p = p.parent)
                 if (p.changeStamp > v) v = p.changeStamp;
@@ -34,7 +36,7 @@ public sealed class Transform : Component
         }
     }
 
-    private long changeStamp;
+    private long changeStamp, builtVersion;
     private static long lastStamp;
 
     /// <summary>Grows on every change of any transform, so a cache over many transforms can tell at once that none moved.</summary>
@@ -294,11 +296,13 @@ public sealed class Transform : Component
         {
             localToWorld = local;
             worldRotation = localRotation;
+            builtVersion = changeStamp;
         }
         else
         {
             localToWorld = local * parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            builtVersion = Math.Max(changeStamp, parent.builtVersion); // the parent is clean now
         }
         dirty = false;
         inverseDirty = true;
