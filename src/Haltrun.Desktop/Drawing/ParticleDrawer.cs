@@ -27,7 +27,7 @@ internal sealed class ParticleDrawer
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
         var toCamera = -cam.Transform.Forward;
-        Rlgl.DrawRenderBatchActive();
+        emitter.Flush();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         for (int s = 0; s < systems.Count; s++)
@@ -64,7 +64,7 @@ internal sealed class ParticleDrawer
                 }
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        emitter.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         systems.Clear();

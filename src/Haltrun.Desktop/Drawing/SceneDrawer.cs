@@ -10,7 +10,7 @@ namespace Haltrun.Desktop.Drawing;
 /// ones far to near with depth writes off, then dynamic meshes, world text and particles.
 /// Buffers grow once and are reused, so a steady frame allocates nothing.
 /// </summary>
-internal sealed class SceneDrawer
+internal sealed class SceneDrawer : IDisposable
 {
     private readonly TextureLibrary textures;
     private readonly MeshEmitter emitter = new();
@@ -30,6 +30,13 @@ internal sealed class SceneDrawer
         worldTexts = new WorldTextDrawer(emitter, font);
         dynamicMeshes = new DynamicMeshDrawer(emitter);
     }
+
+    public MeshEmitter Emitter => emitter;
+
+    /// <summary>Call once per frame before any view is drawn.</summary>
+    public void BeginFrame() => emitter.BeginFrame();
+
+    public void Dispose() => emitter.Dispose();
 
     /// <summary>Renderers drawn last frame (after culling).</summary>
     public int DrawnCount { get; private set; }
@@ -122,7 +129,7 @@ internal sealed class SceneDrawer
         if (translucentCount > 0)
         {
             Array.Sort(translucentDepth, translucent, 0, translucentCount);
-            Rlgl.DrawRenderBatchActive();
+            emitter.Flush();
             Rlgl.DisableDepthMask();
             for (int i = translucentCount - 1; i >= 0; i--)
             {
@@ -130,7 +137,7 @@ internal sealed class SceneDrawer
                 DrawRenderer(r, PrimitiveMeshes.For(r.Shape), r.Transform.LocalToWorldMatrix);
                 drawn++;
             }
-            Rlgl.DrawRenderBatchActive();
+            emitter.Flush();
             Rlgl.EnableDepthMask();
             Array.Clear(translucent, 0, translucentCount);
         }
@@ -138,6 +145,7 @@ internal sealed class SceneDrawer
         dynamicMeshes.Draw(view);
         worldTexts.Draw(view, cam);
         particles.Draw(view, cam);
+        emitter.Flush();
         Raylib.EndMode3D();
         return drawn;
     }
