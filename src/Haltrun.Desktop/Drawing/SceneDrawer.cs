@@ -58,7 +58,7 @@ internal sealed class SceneDrawer : IDisposable
             return;
         }
         Raylib.ClearBackground(RaylibSpace.ToColor(cam.BackgroundColor with { A = 1f }));
-        var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight);
+        var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight, screenHeight);
         View = view;
         DrawnCount = DrawView(runtime, cam, view);
     }
@@ -78,7 +78,7 @@ internal sealed class SceneDrawer : IDisposable
             var target = gpu.TargetOf(texture);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(RaylibSpace.ToColor(cam.BackgroundColor));
-            DrawView(runtime, cam, CameraView.From(cam, texture.Aspect));
+            DrawView(runtime, cam, CameraView.From(cam, texture.Aspect, texture.Height));
             Raylib.EndTextureMode();
             cam.NotifyRendered();
             TargetRenders++;
@@ -111,10 +111,12 @@ internal sealed class SceneDrawer : IDisposable
                     continue;
                 }
                 if (!r.Enabled || r.IsDestroyed) continue;
-                var mesh = PrimitiveMeshes.For(r.Shape);
                 var t = r.Transform;
                 var world = t.LocalToWorldMatrix;
-                if (!view.SphereVisible(world.Translation, mesh.BoundingRadius * MaxScale(world))) continue;
+                float scale = MaxScale(world);
+                var full = PrimitiveMeshes.For(r.Shape);
+                if (!view.SphereVisible(world.Translation, full.BoundingRadius * scale)) continue;
+                var mesh = MeshFor(r.Shape, full, world, scale, view);
                 if (r.Material.IsTransparent)
                 {
                     AddTranslucent(r, view.Depth(world.Translation));
@@ -134,7 +136,10 @@ internal sealed class SceneDrawer : IDisposable
             for (int i = translucentCount - 1; i >= 0; i--)
             {
                 var r = translucent[i];
-                DrawRenderer(r, PrimitiveMeshes.For(r.Shape), r.Transform.LocalToWorldMatrix);
+                var world = r.Transform.LocalToWorldMatrix;
+                float scale = MaxScale(world);
+                var full = PrimitiveMeshes.For(r.Shape);
+                DrawRenderer(r, MeshFor(r.Shape, full, world, scale, view), world);
                 drawn++;
             }
             emitter.Flush();
@@ -148,6 +153,13 @@ internal sealed class SceneDrawer : IDisposable
         emitter.Flush();
         Raylib.EndMode3D();
         return drawn;
+    }
+
+    /// <summary>The level of detail for the round cross-section's size on screen (bounded by the largest axis scale).</summary>
+    private static UnitMesh MeshFor(PrimitiveShape shape, UnitMesh full, in Matrix4x4 world, float scale, in CameraView view)
+    {
+        float round = full.HalfExtents.X * scale;
+        return PrimitiveMeshes.For(shape, view.PixelSize(world.Translation, round, full.BoundingRadius * scale));
     }
 
     private void DrawRenderer(MeshRenderer r, UnitMesh mesh, in Matrix4x4 world)
