@@ -24,7 +24,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
     private struct Range
     {
         public uint Texture;
-        public int Start, Count;
+        public int Start;
     }
 
     private sealed class Chunk
@@ -53,7 +53,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
     public void BeginFrame() => nextChunk = 0;
 
     /// <summary>
-    /// Room for <paramref name="vertexNeed"/> vertices and <paramref name="indexNeed"/> indices
+    /// Room for <paramref name="vertexNeed"/> vertices and up to <paramref name="indexNeed"/> indices
     /// drawn with <paramref name="texture"/>; returns the index of the first new vertex.
     /// </summary>
     public int Reserve(int vertexNeed, int indexNeed, uint texture)
@@ -66,7 +66,6 @@ internal sealed unsafe class GeometryBatch : IDisposable
             if (rangeCount == ranges.Length) Array.Resize(ref ranges, ranges.Length * 2);
             ranges[rangeCount++] = new Range { Texture = texture, Start = indexCount };
         }
-        ranges[rangeCount - 1].Count += indexNeed;
         int first = vertexCount;
         vertexCount += vertexNeed;
         return first;
@@ -112,8 +111,10 @@ internal sealed unsafe class GeometryBatch : IDisposable
         for (int i = 0; i < rangeCount; i++)
         {
             var r = ranges[i];
+            int end = i + 1 < rangeCount ? ranges[i + 1].Start : indexCount;
+            if (end == r.Start) continue; // every face of the run was culled
             Rlgl.EnableTexture(r.Texture);
-            Rlgl.DrawVertexArrayElements(r.Start, r.Count, null);
+            Rlgl.DrawVertexArrayElements(r.Start, end - r.Start, null);
         }
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();

@@ -22,6 +22,20 @@ internal sealed class MeshEmitter : IDisposable
     public long BatchedTriangles { get; private set; }
     public long BatchFlushes => batch.Flushes;
 
+    private Vector3 eye, viewDirection;
+    private bool orthographic;
+
+    /// <summary>
+    /// The camera the next meshes are seen from (engine space), for dropping faces turned away
+    /// from it before they reach the rasteriser.
+    /// </summary>
+    public void SetViewer(Vector3 position, Vector3 forward, bool isOrthographic)
+    {
+        eye = RaylibSpace.Point(position);
+        viewDirection = RaylibSpace.Direction(forward);
+        orthographic = isOrthographic;
+    }
+
     /// <summary>Call once per frame before drawing: the batch's GPU buffers are free again.</summary>
     public void BeginFrame() => batch.BeginFrame();
 
@@ -39,8 +53,12 @@ internal sealed class MeshEmitter : IDisposable
     /// <param name="world">Engine local-to-world matrix (System.Numerics, row vectors).</param>
     /// <param name="uvScale">Texture tiling; ignored when <paramref name="textureId"/> is 0.</param>
     /// <param name="insideOut">Draw the back faces (an outline shell) rather than the front ones.</param>
+    /// <param name="cullBackFaces">
+    /// Leave out triangles turned away from the viewer (<see cref="SetViewer"/>), as the GPU's
+    /// back-face culling would; false where culling is off (translucent particles show their far side).
+    /// </param>
     public void Emit(UnitMesh mesh, in Matrix4x4 world, EngineColor color, float emission, bool unlit,
-                     uint textureId, Vector2 uvScale, Vector2 uvOffset, bool insideOut = false)
+                     uint textureId, Vector2 uvScale, Vector2 uvOffset, bool insideOut = false, bool cullBackFaces = true)
     {
         // Normals go through the inverse transpose so a squashed sphere still lights correctly.
         if (!Matrix4x4.Invert(world, out var inverse)) return; // zero scale: nothing to see
@@ -52,6 +70,11 @@ internal sealed class MeshEmitter : IDisposable
         }
         var normalMatrix = Matrix4x4.Transpose(inverse);
         int n = mesh.VertexCount;
+        if (worldPositions.Length < n)
+        {
+            worldPositions = new Vector3[n];
+            vertexColors = new Color[n];
+        }
         var indices = mesh.Indices;
         bool textured = textureId != 0;
         int first = batch.Reserve(n, indices.Length / 4 * 6, textured ? textureId : Rlgl.GetTextureIdDefault());
@@ -72,22 +95,37 @@ internal sealed class MeshEmitter : IDisposable
                 k = Lighting.Intensity(len > 1e-12f ? wn / len : Vector3.UnitY, emission, false);
             }
             var uv = textured ? uvs[i] * uvScale + uvOffset : Vector2.Zero;
-            batch.SetVertex(first + i, RaylibSpace.Point(Vector3.Transform(positions[i], world)), uv,
+            var p = RaylibSpace.Point(Vector3.Transform(positions[i], world));
+            worldPositions[i] = p;
+            batch.SetVertex(first + i, p, uv,
                 new Color(RaylibSpace.Byte(r * k), RaylibSpace.Byte(g * k), RaylibSpace.Byte(b * k), a));
         }
 
         // The X mirror flips winding; a negative-determinant transform flips it back.
         bool reverse = world.GetDeterminant() >= 0;
         if (insideOut) reverse = !reverse;
+        int added = 0;
         for (int q = 0; q < indices.Length; q += 4)
         {
-            int i0 = first + indices[q], i1 = first + indices[q + 1], i2 = first + indices[q + 2], i3 = first + indices[q + 3];
+            int i0 = indices[q], i1 = indices[q + 1], i2 = indices[q + 2], i3 = indices[q + 3];
             if (reverse) (i1, i3) = (i3, i1);
-            batch.AddTriangle(i0, i1, i2);
-            batch.AddTriangle(i0, i2, i3);
+            if (!cullBackFaces || FacesViewer(i0, i1, i2)) { batch.AddTriangle(first + i0, first + i1, first + i2); added++; }
+            if (!cullBackFaces || FacesViewer(i0, i2, i3)) { batch.AddTriangle(first + i0, first + i2, first + i3); added++; }
         }
         BatchedVertices += n;
-        BatchedTriangles += indices.Length / 2;
+        BatchedTriangles += added;
+    }
+
+    /// <summary>
+    /// Whether the triangle (raylib space, counter-clockwise is its front) shows its front to the
+    /// viewer; degenerate and edge-on ones are left out, as the rasteriser would draw nothing of them.
+    /// </summary>
+    private bool FacesViewer(int a, int b, int c)
+    {
+        var p0 = worldPositions[a];
+        var normal = Vector3.Cross(worldPositions[b] - p0, worldPositions[c] - p0);
+        var toViewer = orthographic ? -viewDirection : eye - p0;
+        return Vector3.Dot(normal, toViewer) > 0f;
     }
 
     private void BeginImmediate()

@@ -47,7 +47,7 @@ internal sealed class ParticleDrawer
                     {
                         if (!view.SphereVisible(positions[i], sizes[i])) continue;
                         var world = Matrix4x4.CreateScale(sizes[i]) * Matrix4x4.CreateTranslation(positions[i]);
-                        emitter.Emit(mesh, world, colors[i], emission, false, 0, Vector2.One, Vector2.Zero);
+                        emitter.Emit(mesh, world, colors[i], emission, false, 0, Vector2.One, Vector2.Zero, cullBackFaces: false);
                     }
                     break;
                 }

@@ -92,6 +92,7 @@ internal sealed class SceneDrawer : IDisposable
     private int DrawView(EngineRuntime runtime, Camera cam, in CameraView view)
     {
         view.Begin(cam);
+        emitter.SetViewer(view.Position, cam.Transform.Forward, view.Orthographic);
         int mask = cam.CullingMask.Value;
 
         int drawn = 0;
