@@ -22,6 +22,9 @@ public sealed class Transform : Component
 
     public int Version { get; private set; }
 
+    /// <summary>Grows on every change of any transform, so a cache over many transforms can tell at once that none moved.</summary>
+    internal static int AnyChange;
+
     public Transform? Parent
     {
         get => parent;
@@ -249,6 +252,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        AnyChange++;
         dirty = true;
         inverseDirty = true;
         var list = children;

@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal GridRange cells;
     internal bool inLarge;
     internal int stamp;
+    internal int sweepStamp;          // last contact pass that read this collider into the sweep
     internal bool dirtyShape = true;
 
     public bool IsTrigger { get; set; }
@@ -80,7 +81,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Shape sizes changed in code: rebuild on next use.</summary>
-    protected void MarkShapeDirty() => dirtyShape = true;
+    protected void MarkShapeDirty()
+    {
+        dirtyShape = true;
+        if (world is not null) world.shapesDirty = true;
+    }
 
     protected sealed override void OnEnable() => EngineRuntime.Current.Service<PhysicsWorld>().AddCollider(this);
 
@@ -97,6 +102,7 @@ public abstract class Collider : Behaviour
         cells = default;
         inLarge = false;
         stamp = 0;
+        sweepStamp = 0;
         dirtyShape = true;
     }
 

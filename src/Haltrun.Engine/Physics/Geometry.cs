@@ -171,14 +171,26 @@ internal static class Geometry
     /// Contact points of two shapes closer than <paramref name="margin"/>, normals from B towards A
     /// (the way A leaves B). Returns false when they are further apart.
     /// </summary>
-    public static bool Collide(in Shape a, in Shape b, float margin, ref Manifold m)
+    public static bool Collide(in Shape a, in Shape b, float margin, ref Manifold m) => Collide(a, b, margin, ref m, points: true);
+
+    /// <summary>
+    /// Whether <see cref="Collide(in Shape, in Shape, float, ref Manifold)"/> would find contact, by the
+    /// same arithmetic, without building the points (a pair already touching needs only the answer).
+    /// </summary>
+    public static bool Touches(in Shape a, in Shape b, float margin)
+    {
+        var m = new Manifold();
+        return Collide(a, b, margin, ref m, points: false);
+    }
+
+    private static bool Collide(in Shape a, in Shape b, float margin, ref Manifold m, bool points)
     {
         m.Clear();
-        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBox(a, b, margin, ref m);
-        if (a.Kind != ShapeKind.Box && b.Kind != ShapeKind.Box) return RoundRound(a, b, margin, ref m);
-        if (b.Kind == ShapeKind.Box) return RoundBox(a, b, margin, ref m);
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBox(a, b, margin, ref m, points);
+        if (a.Kind != ShapeKind.Box && b.Kind != ShapeKind.Box) return RoundRound(a, b, margin, ref m, points);
+        if (b.Kind == ShapeKind.Box) return RoundBox(a, b, margin, ref m, points);
         // box against a round shape: solve the other way round and flip
-        if (!RoundBox(b, a, margin, ref m)) return false;
+        if (!RoundBox(b, a, margin, ref m, points)) return false;
         for (int i = 0; i < m.Count; i++)
         {
             ref var p = ref m.Points[i];
@@ -188,7 +200,7 @@ internal static class Geometry
         return true;
     }
 
-    private static bool RoundRound(in Shape a, in Shape b, float margin, ref Manifold m)
+    private static bool RoundRound(in Shape a, in Shape b, float margin, ref Manifold m, bool points)
     {
         a.Segment(out var a0, out var a1);
         b.Segment(out var b0, out var b1);
@@ -197,6 +209,7 @@ internal static class Geometry
         float dist = delta.Length();
         float depth = a.Radius + b.Radius - dist;
         if (depth < -margin) return false;
+        if (!points) return true;
         var n = dist > Epsilon ? delta / dist : FallbackNormal(a, b);
         m.Add(new ContactPoint { OnA = pa - n * a.Radius, OnB = pb + n * b.Radius, Normal = n, Depth = depth });
         // a capsule lying along another one (or on its side against a sphere) gets its ends too
@@ -213,7 +226,7 @@ internal static class Geometry
         m.Add(new ContactPoint { OnA = end - n * radius, OnB = surface, Normal = n, Depth = -sd });
     }
 
-    private static bool RoundBox(in Shape a, in Shape box, float margin, ref Manifold m)
+    private static bool RoundBox(in Shape a, in Shape box, float margin, ref Manifold m, bool points)
     {
         a.Segment(out var a0, out var a1);
         float r = a.Radius;
@@ -237,6 +250,7 @@ internal static class Geometry
         }
         float sd = SignedDistance(box, core, out var surface, out var n) - r;
         if (sd > margin) return false;
+        if (!points) return true;
         m.Add(new ContactPoint { OnA = core - n * r, OnB = surface, Normal = n, Depth = -sd });
         if (a.Kind == ShapeKind.Capsule)
         {
@@ -246,7 +260,7 @@ internal static class Geometry
         return true;
     }
 
-    private static bool BoxBox(in Shape a, in Shape b, float margin, ref Manifold m)
+    private static bool BoxBox(in Shape a, in Shape b, float margin, ref Manifold m, bool points)
     {
         var ra = Matrix4x4.CreateFromQuaternion(a.Rotation);
         var rb = Matrix4x4.CreateFromQuaternion(b.Rotation);
@@ -280,6 +294,7 @@ internal static class Geometry
                 bestAxis = dist > 0 ? -l : l;
             }
         }
+        if (!points) return true;
         var n = bestAxis;
         // corners of each box inside (or within the margin of) the other
         Span<Vector3> corners = stackalloc Vector3[8];

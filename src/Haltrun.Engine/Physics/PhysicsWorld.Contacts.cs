@@ -21,11 +21,14 @@ public sealed partial class PhysicsWorld
 {
     private Pair[] previous = new Pair[64];
     private Pair[] current = new Pair[64];
+    private Pair[] sortedPairs = new Pair[64];
+    private long[] pairKeys = new long[64];
+    private int[] pairOrder = new int[64];
+    private readonly PairSweep sweep = new();
     private int previousCount, currentCount;
     private readonly List<PhysicsEvent> exits = new(32);
     private readonly List<PhysicsEvent> enters = new(32);
     private readonly List<PhysicsEvent> stays = new(64);
-    private readonly List<Collider> contactScratch = new(64);
     private bool dispatching;
 
     private struct Pair : IComparable<Pair>
@@ -48,42 +51,32 @@ public sealed partial class PhysicsWorld
     {
         SyncAll();
         currentCount = 0;
-        var m = new Manifold();
         float offset = ContactOffset;
-        for (int i = 0; i < colliders.Count; i++)
+        sweep.Fill(this, colliders, offset);
+        MeasureNesting();
+        var entries = sweep.Entries;
+        int n = sweep.Count, axis = sweep.Axis;
+        for (int i = 0; i < n; i++)
         {
-            var c = colliders[i];
-            if (c.body is null) continue;
-            var box = c.bounds;
-            box.Expand(offset * 2);
-            contactScratch.Clear();
-            grid.Query(box, NextStamp(), contactScratch);
-            for (int k = 0; k < contactScratch.Count; k++)
+            ref var e = ref entries[i];
+            float end = e.Max[axis];
+            for (int j = i + 1; j < n; j++)
             {
-                var o = contactScratch[k];
-                if (ReferenceEquals(o, c)) continue;
-                if (o.body is not null && o.serial < c.serial) continue; // found from its side
-                if (!box.Intersects(o.bounds)) continue;
-                if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer) || Related(c.body, o.body)) continue;
-                bool trigger = c.IsTrigger || o.IsTrigger;
-                if (!trigger && o.body is not null && c.body.island == o.body.island) continue; // joined parts
-                if (!Geometry.Collide(c.worldShape, o.worldShape, trigger ? 0 : offset, ref m)) continue;
-                var p = m.Points[0];
-                bool cFirst = c.serial < o.serial;
-                AddPair(new Pair
-                {
-                    Key = cFirst ? ((long)c.serial << 32) | (uint)o.serial : ((long)o.serial << 32) | (uint)c.serial,
-                    A = cFirst ? c : o,
-                    B = cFirst ? o : c,
-                    BodyA = cFirst ? c.body : o.body,
-                    BodyB = cFirst ? o.body : c.body,
-                    Trigger = trigger,
-                    Point = (p.OnA + p.OnB) * 0.5f,
-                    Normal = cFirst ? p.Normal : -p.Normal,
-                });
+                ref var f = ref entries[j];
+                if (f.Min[axis] > end) break;
+                if (!e.HasBody && !f.HasBody) continue;
+                if (f.Min.X > e.Max.X || f.Max.X < e.Min.X || f.Min.Y > e.Max.Y || f.Max.Y < e.Min.Y || f.Min.Z > e.Max.Z || f.Max.Z < e.Min.Z) continue;
+                Consider(e.Collider, f.Collider, offset);
             }
         }
-        Array.Sort(current, 0, currentCount);
+        var odd = sweep.odd;
+        for (int i = 0; i < odd.Count; i++)
+        {
+            var x = odd[i];
+            for (int j = 0; j < n; j++) Consider(x, entries[j].Collider, offset);
+            for (int j = i + 1; j < odd.Count; j++) Consider(x, odd[j], offset);
+        }
+        SortPairs();
 
         exits.Clear();
         enters.Clear();
@@ -109,9 +102,96 @@ public sealed partial class PhysicsWorld
             }
         }
         (previous, current) = (current, previous);
+        Array.Clear(current, 0, Math.Max(previousCount, currentCount)); // drop references to colliders that may die
         previousCount = currentCount;
-        Array.Clear(current, 0, current.Length); // drop references to colliders that may die
         currentCount = 0;
+    }
+
+    /// <summary>
+    /// A pair the sweep found near each other: the side with a body looks at the other (the lower
+    /// serial when both have one) with the exact box test, the layer table, the nesting and island
+    /// rules, then the shapes.
+    /// </summary>
+    private void Consider(Collider x, Collider y, float offset)
+    {
+        Collider c, o;
+        if (x.body is not null && (y.body is null || x.serial < y.serial)) { c = x; o = y; }
+        else if (y.body is not null) { c = y; o = x; }
+        else return;
+        var box = c.bounds;
+        box.Expand(offset * 2);
+        if (!box.Intersects(o.bounds)) return;
+        if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer) || Related(c.body, o.body)) return;
+        bool trigger = c.IsTrigger || o.IsTrigger;
+        if (!trigger && o.body is not null && c.body!.island == o.body.island) return; // joined parts
+        bool cFirst = c.serial < o.serial;
+        long key = cFirst ? ((long)c.serial << 32) | (uint)o.serial : ((long)o.serial << 32) | (uint)c.serial;
+        float margin = trigger ? 0 : offset;
+        Vector3 point = default, normal = default;
+        bool touching;
+        if (trigger || WasTouching(key))
+        {
+            // only an enter reports where: a trigger, or a pair touching since last step, needs the answer alone
+            touching = Geometry.Touches(c.worldShape, o.worldShape, margin);
+        }
+        else
+        {
+            var m = new Manifold();
+            touching = Geometry.Collide(c.worldShape, o.worldShape, margin, ref m);
+            var p = m.Points[0];
+            point = (p.OnA + p.OnB) * 0.5f;
+            normal = cFirst ? p.Normal : -p.Normal;
+        }
+        if (!touching) return;
+        AddPair(new Pair
+        {
+            Key = key,
+            A = cFirst ? c : o,
+            B = cFirst ? o : c,
+            BodyA = cFirst ? c.body : o.body,
+            BodyB = cFirst ? o.body : c.body,
+            Trigger = trigger,
+            Point = point,
+            Normal = normal,
+        });
+    }
+
+    /// <summary>Whether last step's contact pass found this pair (its list is in key order).</summary>
+    private bool WasTouching(long key)
+    {
+        int lo = 0, hi = previousCount - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = previous[mid].Key;
+            if (k == key) return true;
+            if (k < key) lo = mid + 1; else hi = mid - 1;
+        }
+        return false;
+    }
+
+    /// <summary>Puts this step's pairs in key order for the merge with the last step's, sorting keys rather than whole pairs.</summary>
+    private void SortPairs()
+    {
+        int n = currentCount;
+        bool sorted = true;
+        for (int i = 1; i < n && sorted; i++) sorted = current[i - 1].Key < current[i].Key;
+        if (sorted) return;
+        if (pairKeys.Length < n)
+        {
+            pairKeys = new long[current.Length];
+            pairOrder = new int[current.Length];
+        }
+        if (sortedPairs.Length < current.Length) sortedPairs = new Pair[current.Length];
+        for (int i = 0; i < n; i++)
+        {
+            pairKeys[i] = current[i].Key;
+            pairOrder[i] = i;
+        }
+        Array.Sort(pairKeys, pairOrder, 0, n);
+        for (int i = 0; i < n; i++) sortedPairs[i] = current[pairOrder[i]];
+        (current, sortedPairs) = (sortedPairs, current);
+        Array.Clear(sortedPairs, 0, n);
     }
 
     private void AddPair(in Pair p)
@@ -120,6 +200,7 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref current, current.Length * 2);
             Array.Resize(ref previous, current.Length);
+            Array.Resize(ref sortedPairs, current.Length);
         }
         current[currentCount++] = p;
     }
@@ -218,3 +299,4 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+

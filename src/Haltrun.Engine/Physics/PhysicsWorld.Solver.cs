@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld
             b.stepStartQ = b.q;
         }
         PrepareJoints();
+        MeasureNesting();
         BuildCandidates(dt);
         BuildStepContacts(dt);
 
@@ -244,11 +245,11 @@ public sealed partial class PhysicsWorld
             if (a is null || a.world is null) continue;
             var other = j.ConnectedBody;
             bool otherLive = other is not null && other.world is not null;
-            var anchorA = j.Transform.TransformPoint(j.Anchor);
-            var anchorB = otherLive ? other!.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
             bool aMoves = !a.IsKinematic && !a.sleeping;
             bool bMoves = otherLive && !other!.IsKinematic && !other.sleeping;
-            if (!aMoves && !bMoves) continue;
+            if (!aMoves && !bMoves) continue; // a kinematic or sleeping ragdoll: nothing to hold
+            var anchorA = j.Transform.TransformPoint(j.Anchor);
+            var anchorB = otherLive ? other!.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
             if (!aMoves)
             {
                 // drive the joint from the moving side
@@ -284,16 +285,25 @@ public sealed partial class PhysicsWorld
                 box.Expand(reach * 2);
                 queryScratch.Clear();
                 grid.Query(box, NextStamp(), queryScratch);
-                SortBySerial(queryScratch);
+                // keep the partners, then put them in serial order: sorting only the few kept is the cheap way
+                int kept = 0;
                 for (int m = 0; m < queryScratch.Count; m++)
                 {
                     var o = queryScratch[m];
-                    if (ReferenceEquals(o, c) || o.IsTrigger || !LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
+                    if (ReferenceEquals(o, c) || !box.Intersects(o.bounds) || o.IsTrigger || !LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
                     var ob = o.body;
                     if (Related(b, ob)) continue;
                     bool otherMoves = ob is not null && !ob.IsKinematic && !ob.sleeping;
                     if (otherMoves && (ob!.island == b.island || o.serial < c.serial)) continue; // same island, or added from the other side
-                    if (!box.Intersects(o.bounds)) continue;
+                    queryScratch[kept++] = o;
+                }
+                queryScratch.RemoveRange(kept, queryScratch.Count - kept);
+                SortBySerial(queryScratch);
+                for (int m = 0; m < queryScratch.Count; m++)
+                {
+                    var o = queryScratch[m];
+                    var ob = o.body;
+                    bool otherMoves = ob is not null && !ob.IsKinematic && !ob.sleeping;
                     candidates.Add(new Candidate
                     {
                         A = c, B = o, BodyA = b, BodyB = otherMoves ? ob : null,

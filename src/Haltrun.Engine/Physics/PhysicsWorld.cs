@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld : IEngineService
     private int serialCounter;
     private int bodyEpoch;
     private int stampCounter;
+    private int syncedChange = -1, syncedEpoch = -1;
+    private int nestingStamp;
+    internal bool shapesDirty;
 
     public PhysicsWorld()
     {
@@ -143,7 +146,11 @@ public sealed partial class PhysicsWorld : IEngineService
         {
             Array.Resize(ref current, want);
             Array.Resize(ref previous, want);
+            Array.Resize(ref sortedPairs, want);
+            pairKeys = new long[want];
+            pairOrder = new int[want];
         }
+        sweep.Reserve(colliderCount);
     }
 
     internal void RemoveCollider(Collider c)
@@ -233,18 +240,52 @@ public sealed partial class PhysicsWorld : IEngineService
         }
     }
 
+    /// <summary>
+    /// Brings every collider up to date; a no-op when no transform, size or body changed since the
+    /// last pass (the cone's rays in one late update all find the world as the first one left it).
+    /// </summary>
     private void SyncAll()
     {
+        int change = Transform.AnyChange;
+        if (change == syncedChange && bodyEpoch == syncedEpoch && !shapesDirty) return;
+        shapesDirty = false;
         for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
+        syncedChange = change;
+        syncedEpoch = bodyEpoch;
     }
 
     private int NextStamp() => ++stampCounter;
 
+    /// <summary>
+    /// Notes each body's depth in the hierarchy and its root, so <see cref="Related"/> need not walk
+    /// the parents of both bodies for every nearby pair. Valid until user code runs again.
+    /// </summary>
+    private void MeasureNesting()
+    {
+        nestingStamp++;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            int d = 0;
+            var t = b.Transform;
+            while (t.Parent is { } p) { t = p; d++; }
+            b.nestDepth = d;
+            b.nestRoot = t;
+            b.nestStamp = nestingStamp;
+        }
+    }
+
     /// <summary>One body nested in the other (the same body included): the parts of one object never touch.</summary>
-    private static bool Related(Rigidbody? a, Rigidbody? b)
+    private bool Related(Rigidbody? a, Rigidbody? b)
     {
         if (a is null || b is null) return false;
         if (ReferenceEquals(a, b)) return true;
-        return a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);
+        if (a.nestStamp != nestingStamp || b.nestStamp != nestingStamp)
+            return a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);
+        if (!ReferenceEquals(a.nestRoot, b.nestRoot)) return false;
+        var (deep, shallow) = a.nestDepth >= b.nestDepth ? (a, b) : (b, a);
+        var t = deep.Transform;
+        for (int k = deep.nestDepth - shallow.nestDepth; k > 0; k--) t = t.Parent!;
+        return ReferenceEquals(t, shallow.Transform);
     }
 }

@@ -30,6 +30,8 @@ public sealed class Rigidbody : Behaviour
     internal int slowSteps;
     internal int island;
     internal int depth;
+    internal int nestDepth, nestStamp;     // place in the hierarchy, measured by the world for one pass
+    internal Transform? nestRoot;
     internal bool hasLastPivot;
     internal Vector3 lastPivot;
     internal Vector3 kinematicVelocity;
@@ -174,5 +176,7 @@ public sealed class Rigidbody : Behaviour
         hasLastPivot = false;
         force = Vector3.Zero;
         kinematicVelocity = Vector3.Zero;
+        nestStamp = 0;
+        nestRoot = null;
     }
 }

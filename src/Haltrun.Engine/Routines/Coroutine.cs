@@ -1,32 +1,40 @@
-using System.Collections;
-
 namespace Haltrun.Engine;
 
 /// <summary>
-/// Handle of a running routine. A routine is never recycled, so a stale handle can only ever
-/// stop the routine it was given for (which is a no-op once that routine has ended).
+/// Handle of a started routine. The scheduler recycles the routine's record once it has ended;
+/// the handle keeps the generation it was given for, so a stale handle reads as done and stopping
+/// it is a no-op, even after its record runs another routine. The default handle is no routine.
 /// </summary>
-public sealed class Coroutine : YieldInstruction
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    internal readonly Stack<IEnumerator> stack = new(2);
-    internal WaitKind kind;
-    internal double wakeTime;
-    internal int notBeforeFrame;
-    internal object? waitObject;
+    private readonly RoutineRecord? record;
+    private readonly int generation;
 
-    internal Coroutine(Behaviour owner, IEnumerator routine)
+    internal Coroutine(RoutineRecord record)
     {
-        Owner = owner;
-        stack.Push(routine);
+        this.record = record;
+        generation = record.Generation;
+        Owner = record.Owner;
     }
 
-    public Behaviour Owner { get; }
+    /// <summary>The behaviour it was started on (null for the default handle).</summary>
+    public Behaviour? Owner { get; }
 
     /// <summary>True once the routine has finished, failed or been stopped.</summary>
-    public bool IsDone { get; internal set; }
+    public bool IsDone => record is null || record.Generation != generation;
 
-    /// <summary>True when it was stopped or failed rather than running to its end.</summary>
-    public bool WasStopped { get; internal set; }
+    /// <summary>The record while it still runs this handle's routine.</summary>
+    internal RoutineRecord? Live => IsDone ? null : record;
+
+    public bool Equals(Coroutine other) => ReferenceEquals(record, other.record) && generation == other.generation;
+
+    public override bool Equals(object? obj) => obj is Coroutine other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(record, generation);
+
+    public static bool operator ==(Coroutine a, Coroutine b) => a.Equals(b);
+
+    public static bool operator !=(Coroutine a, Coroutine b) => !a.Equals(b);
 }
 
 internal enum WaitKind

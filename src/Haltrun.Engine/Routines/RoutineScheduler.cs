@@ -15,7 +15,9 @@ public sealed class RoutineScheduler
     private const double WakeTolerance = 1e-6;
 
     private readonly EngineRuntime runtime;
-    private readonly List<Coroutine> routines = new();
+    private readonly List<RoutineRecord> routines = new();
+    /// <summary>Records of ended routines, reused by later starts so steady play allocates none.</summary>
+    private readonly Stack<RoutineRecord> free = new();
     private bool anyDone;
 
     internal RoutineScheduler(EngineRuntime runtime) => this.runtime = runtime;
@@ -27,36 +29,36 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Routine cannot be started on '{owner.Name}' ({owner.GetType().Name}): its object is inactive.");
-        var co = new Coroutine(owner, routine);
-        routines.Add(co);
-        Advance(co);
-        return co;
+        var record = free.Count > 0 ? free.Pop() : new RoutineRecord();
+        record.Begin(owner, routine);
+        routines.Add(record);
+        var handle = new Coroutine(record);
+        Advance(record);
+        return handle;
     }
 
     internal void Stop(Coroutine? co)
     {
-        if (co is null || co.IsDone) return;
-        Finish(co, stopped: true);
+        var record = co?.Live;
+        if (record is not null) Finish(record);
     }
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var co in routines)
-            if (!co.IsDone && ReferenceEquals(co.Owner, owner)) Finish(co, stopped: true);
+        foreach (var r in routines)
+            if (r.Running && ReferenceEquals(r.Owner, owner)) Finish(r);
     }
 
     internal void StopAllOn(GameObject go)
     {
-        foreach (var co in routines)
-            if (!co.IsDone && ReferenceEquals(co.Owner.GameObjectOrNull, go)) Finish(co, stopped: true);
+        foreach (var r in routines)
+            if (r.Running && ReferenceEquals(r.Owner!.GameObjectOrNull, go)) Finish(r);
     }
 
-    private void Finish(Coroutine co, bool stopped)
+    /// <summary>Ends the routine; its record stays listed (and unused) until the pass's sweep.</summary>
+    private void Finish(RoutineRecord r)
     {
-        co.IsDone = true;
-        co.WasStopped = stopped;
-        co.stack.Clear();
-        co.waitObject = null;
+        r.End();
         anyDone = true;
     }
 
@@ -71,48 +73,63 @@ public sealed class RoutineScheduler
         int n = routines.Count;
         for (int i = 0; i < n; i++)
         {
-            var co = routines[i];
-            if (co.IsDone) continue;
-            if (Ready(co, pass)) Advance(co);
+            var r = routines[i];
+            if (!r.Running) continue;
+            if (Ready(r, pass)) Advance(r);
         }
-        if (anyDone)
-        {
-            routines.RemoveAll(static c => c.IsDone);
-            anyDone = false;
-        }
+        if (anyDone) Sweep();
     }
 
-    private bool Ready(Coroutine co, WaitKind pass)
+    /// <summary>Takes ended routines out of the list, in place and in order, and keeps their records.</summary>
+    private void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.Running) routines[kept++] = r;
+            else
+            {
+                r.Release();
+                free.Push(r);
+            }
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
+        anyDone = false;
+    }
+
+    private bool Ready(RoutineRecord co, WaitKind pass)
     {
         var clock = runtime.Clock;
-        switch (co.kind)
+        switch (co.Kind)
         {
             case WaitKind.FixedStep: return pass == WaitKind.FixedStep;
             case WaitKind.EndOfFrame: return pass == WaitKind.EndOfFrame;
         }
         if (pass != WaitKind.None) return false;
-        switch (co.kind)
+        switch (co.Kind)
         {
-            case WaitKind.NextFrame: return clock.FrameCount >= co.notBeforeFrame;
-            case WaitKind.Seconds: return clock.FrameCount >= co.notBeforeFrame && clock.Time >= co.wakeTime - WakeTolerance;
-            case WaitKind.RealSeconds: return clock.FrameCount >= co.notBeforeFrame && clock.UnscaledTime >= co.wakeTime - WakeTolerance;
-            case WaitKind.Until: return ((WaitUntil)co.waitObject!).Condition();
-            case WaitKind.While: return !((WaitWhile)co.waitObject!).Condition();
-            case WaitKind.Routine: return ((Coroutine)co.waitObject!).IsDone;
-            case WaitKind.Task: return ((Task)co.waitObject!).IsCompleted;
-            case WaitKind.Awaitable: return !((IAwaitable)co.waitObject!).KeepWaiting;
+            case WaitKind.NextFrame: return clock.FrameCount >= co.NotBeforeFrame;
+            case WaitKind.Seconds: return clock.FrameCount >= co.NotBeforeFrame && clock.Time >= co.WakeTime - WakeTolerance;
+            case WaitKind.RealSeconds: return clock.FrameCount >= co.NotBeforeFrame && clock.UnscaledTime >= co.WakeTime - WakeTolerance;
+            case WaitKind.Until: return ((WaitUntil)co.WaitObject!).Condition();
+            case WaitKind.While: return !((WaitWhile)co.WaitObject!).Condition();
+            case WaitKind.Routine: return co.WaitRoutine.IsDone;
+            case WaitKind.Task: return ((Task)co.WaitObject!).IsCompleted;
+            case WaitKind.Awaitable: return !((IAwaitable)co.WaitObject!).KeepWaiting;
             default: return true;
         }
     }
 
     /// <summary>Runs the routine until it yields a wait that is not over yet, or ends.</summary>
-    private void Advance(Coroutine co)
+    private void Advance(RoutineRecord co)
     {
-        co.kind = WaitKind.None;
-        co.waitObject = null;
-        while (!co.IsDone)
+        co.Kind = WaitKind.None;
+        co.WaitObject = null;
+        int generation = co.Generation;
+        while (co.Running)
         {
-            var top = co.stack.Peek();
+            var top = co.Stack.Peek();
             bool moved;
             try
             {
@@ -120,15 +137,18 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Debug.LogError($"Routine of {co.Owner.GetType().Name} on '{co.Owner.GameObjectOrNull?.Name}' failed: {e}", co.Owner);
-                Finish(co, stopped: true);
+                if (co.Generation != generation) return; // stopped itself, then threw
+                var owner = co.Owner!;
+                Debug.LogError($"Routine of {owner.GetType().Name} on '{owner.GameObjectOrNull?.Name}' failed: {e}", owner);
+                Finish(co);
                 return;
             }
-            if (co.IsDone) return; // stopped itself from inside
+            // Stopped from inside (its generation moved on).
+            if (co.Generation != generation) return;
             if (!moved)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0) { Finish(co, stopped: false); return; }
+                co.Stack.Pop();
+                if (co.Stack.Count == 0) { Finish(co); return; }
                 continue;
             }
             if (Suspend(co, top.Current)) return;
@@ -136,58 +156,58 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Records what the routine waits for; false when it may go on at once.</summary>
-    private bool Suspend(Coroutine co, object? y)
+    private bool Suspend(RoutineRecord co, object? y)
     {
         var clock = runtime.Clock;
         switch (y)
         {
             case null:
-                co.kind = WaitKind.NextFrame;
-                co.notBeforeFrame = clock.FrameCount + 1;
+                co.Kind = WaitKind.NextFrame;
+                co.NotBeforeFrame = clock.FrameCount + 1;
                 return true;
             case WaitForFixedUpdate:
-                co.kind = WaitKind.FixedStep;
+                co.Kind = WaitKind.FixedStep;
                 return true;
             case WaitForEndOfFrame:
-                co.kind = WaitKind.EndOfFrame;
+                co.Kind = WaitKind.EndOfFrame;
                 return true;
             case WaitForSeconds w:
-                co.kind = WaitKind.Seconds;
-                co.wakeTime = (clock.InFixedStep ? clock.FixedTime : clock.Time) + w.Seconds;
-                co.notBeforeFrame = clock.FrameCount + 1;
+                co.Kind = WaitKind.Seconds;
+                co.WakeTime = (clock.InFixedStep ? clock.FixedTime : clock.Time) + w.Seconds;
+                co.NotBeforeFrame = clock.FrameCount + 1;
                 return true;
             case WaitForSecondsRealtime w:
-                co.kind = WaitKind.RealSeconds;
-                co.wakeTime = clock.UnscaledTime + w.Seconds;
-                co.notBeforeFrame = clock.FrameCount + 1;
+                co.Kind = WaitKind.RealSeconds;
+                co.WakeTime = clock.UnscaledTime + w.Seconds;
+                co.NotBeforeFrame = clock.FrameCount + 1;
                 return true;
             case WaitUntil w:
                 if (w.Condition()) return false;
-                co.kind = WaitKind.Until; co.waitObject = w;
+                co.Kind = WaitKind.Until; co.WaitObject = w;
                 return true;
             case WaitWhile w:
                 if (!w.Condition()) return false;
-                co.kind = WaitKind.While; co.waitObject = w;
+                co.Kind = WaitKind.While; co.WaitObject = w;
                 return true;
             case Coroutine other:
                 if (other.IsDone) return false;
-                co.kind = WaitKind.Routine; co.waitObject = other;
+                co.Kind = WaitKind.Routine; co.WaitRoutine = other;
                 return true;
             case IEnumerator nested:
-                co.stack.Push(nested);
+                co.Stack.Push(nested);
                 return false;
             case Task t:
                 if (t.IsCompleted) return false;
-                co.kind = WaitKind.Task; co.waitObject = t;
+                co.Kind = WaitKind.Task; co.WaitObject = t;
                 return true;
             case IAwaitable a:
                 if (!a.KeepWaiting) return false;
-                co.kind = WaitKind.Awaitable; co.waitObject = a;
+                co.Kind = WaitKind.Awaitable; co.WaitObject = a;
                 return true;
             default:
                 // Anything else (a number, say) waits one frame, as yield null does.
-                co.kind = WaitKind.NextFrame;
-                co.notBeforeFrame = clock.FrameCount + 1;
+                co.Kind = WaitKind.NextFrame;
+                co.NotBeforeFrame = clock.FrameCount + 1;
                 return true;
         }
     }

@@ -7,7 +7,9 @@ public abstract class YieldInstruction { }
 public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+
+    /// <summary>Read when yielded, so a routine may reuse one instance with a new length for each wait.</summary>
+    public float Seconds { get; set; }
 }
 
 /// <summary>Resume after this many seconds of unscaled real time.</summary>

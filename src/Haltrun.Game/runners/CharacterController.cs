@@ -41,6 +41,9 @@ public sealed class CharacterController : CharacterComponent
 
     private Action<CharacterState>? chageState;
     private Action? checkObstacle;
+    /// <summary>Reusable cycle runs; a clone copies the field, so the list is tied to its owner.</summary>
+    private List<RivalCycle>? cycles;
+    private CharacterController? cyclesOwner;
 
     public void Initialize(Action<Vector3> gunShoot, Action userCount)
     {
@@ -58,19 +61,50 @@ public sealed class CharacterController : CharacterComponent
         movingDuration = movingDuraion;
         this.stopduration = stopduration;
         // An older routine still running is left to finish on its own.
-        CharacterMoveCoroutine = StartCoroutine(MoveStart());
+        var cycle = MoveStart();
+        cycle.Handle = StartCoroutine(cycle);
+        CharacterMoveCoroutine = cycle.Handle;
     }
 
-    public IEnumerator MoveStart()
+    /// <summary>
+    /// A cycle routine ready to start: one of the rival's runs whose last start has ended,
+    /// rewound, or a new one when all still run. Only <see cref="Cycle"/> uses it.
+    /// </summary>
+    public RivalCycle MoveStart()
     {
-        float delay = Draw(pattens[pattenCount].intervalMinMax);
-        float runTime = movingDuration + Draw(pattens[pattenCount].stopTimeMinMax);
-        if (delay != 0f) yield return new WaitForSeconds(delay);
+        var cycle = FreeCycle();
+        cycle.Rewind();
+        return cycle;
+    }
+
+    internal float DrawInterval() => Draw(pattens[pattenCount].intervalMinMax);
+
+    internal float DrawStopTime() => Draw(pattens[pattenCount].stopTimeMinMax);
+
+    internal void StartRun()
+    {
         speed = Draw(pattens[pattenCount].speedMinMax);
         Move();
-        yield return new WaitForSeconds(runTime);
+    }
+
+    internal void EndRun()
+    {
         Stop();
         pattenCount = pattenCount == pattens.Length - 1 ? 0 : pattenCount + 1;
+    }
+
+    private RivalCycle FreeCycle()
+    {
+        if (cycles is null || !ReferenceEquals(cyclesOwner, this))
+        {
+            cycles = new List<RivalCycle>(2);
+            cyclesOwner = this;
+        }
+        foreach (var c in cycles)
+            if (c.Handle.IsDone) return c;
+        var added = new RivalCycle(this);
+        cycles.Add(added);
+        return added;
     }
 
     /// <summary>

@@ -34,6 +34,7 @@ public sealed class MoveSystem
     public NavMeshAgent navMeshAgent = null!;
     public Action? CheckObstcle;
     public Rigidbody rigidbody = null!;
+    private MoveRoutine? routine;
 
     public void Initialize(Animator anim, NavMeshAgent navMeshAgent, Action<CharacterState> ChagneState, Action? CheckObstcle)
     {
@@ -44,22 +45,18 @@ public sealed class MoveSystem
         rigidbody = navMeshAgent.GetComponent<Rigidbody>()!;
         turnspeed = 1f;
         mainCamera = Camera.Main;
-        MoveCoroutine = Moving();
+        routine = new MoveRoutine(this);
+        MoveCoroutine = routine;
         this.CheckObstcle = CheckObstcle;
     }
 
-    private IEnumerator Moving()
+    internal void FirstStep()
     {
         ChagneState(CharacterState.Move);
         anim.SetFloat(RunnerAnimator.Stop, 1f);
-        while (true)
-        {
-            Step(Time.FixedDeltaTime);
-            yield return Wait.FixedUpdate;
-        }
     }
 
-    private void Step(float dt)
+    internal void Step(float dt)
     {
         CheckObstcle?.Invoke();
         input = direction;
@@ -113,7 +110,10 @@ public sealed class MoveSystem
         navMeshAgent.Velocity = Vector3.Zero;
         anim.SetInteger(RunnerAnimator.StopAnimation, Rng.Range(0, RunnerAnimator.StandingPoseCount));
         anim.SetFloat(RunnerAnimator.Stop, 0f);
-        MoveCoroutine = Moving();
+        // The caller has stopped the running routine: the same object, rewound, is the fresh one.
+        routine ??= new MoveRoutine(this);
+        routine.Rewind();
+        MoveCoroutine = routine;
     }
 
     public void Die()

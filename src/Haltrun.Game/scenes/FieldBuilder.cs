@@ -14,6 +14,8 @@ public static class FieldBuilder
     public const float FloorThickness = 0.5f;
     public const float LineDepth = 0.6f;
     public const float FinishVolumeHeight = 4f;
+    /// <summary>How far walls reach below the floor's top.</summary>
+    public const float WallSink = 0.1f;
     public const float AgentRadius = 0.4f;
 
     /// <summary>The layer of the finish line's trigger volume (registered on first use).</summary>
@@ -41,7 +43,9 @@ public static class FieldBuilder
         for (int i = 0; i < level.Walls.Count; i++)
         {
             var w = level.Walls[i];
-            var wall = Box(root.Transform, $"Wall{i + 1}", new(w.X, w.Height / 2, w.Z), new(w.Width, w.Height, w.Depth), Color.Html(w.Color), Layers.Obstacle);
+            // Sunk a little into the floor: a rival's obstacle ray runs along the floor at its feet and
+            // would slip under a wall whose bottom face sat exactly at floor height.
+            var wall = Box(root.Transform, $"Wall{i + 1}", new(w.X, (w.Height - WallSink) / 2, w.Z), new(w.Width, w.Height + WallSink, w.Depth), Color.Html(w.Color), Layers.Obstacle);
             wall.Transform.Rotation = Quat.Euler(0, w.Yaw, 0);
         }
 

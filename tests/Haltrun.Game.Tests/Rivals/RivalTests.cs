@@ -121,6 +121,32 @@ public class RivalTests
         Assert.Equal(0, rival.pattenCount);
     }
 
+    // Cycle runs are reused objects: one cut off mid-wait must come back whole, with its delay and its stop.
+    [Fact]
+    public void ACycleCutOffMidWait_IsFollowedByAWholeCycle()
+    {
+        using var host = new HeadlessHost(frameTime: Frame);
+        var rival = Rival(host, false, Patten(0.2f, 1f, 0f), Patten(0.2f, 2f, 0f));
+        rival.Cycle(1f, 0f);
+        var cut = rival.CharacterMoveCoroutine!.Value;
+        host.Step(15); // running
+        Assert.Equal(CharacterState.Move, rival.state.Value);
+        rival.StopCoroutine(cut);
+        rival.Stop();
+
+        rival.Cycle(0.5f, 0f);
+        Assert.NotEqual(cut, rival.CharacterMoveCoroutine!.Value);
+        host.Step(5); // 0.1 s: still in its delay
+        Assert.Equal(CharacterState.Stop, rival.state.Value);
+        host.Step(10); // 0.3 s: running on the pattern the cut cycle never finished
+        Assert.Equal(CharacterState.Move, rival.state.Value);
+        Assert.Equal(1f, rival.speed);
+        host.Step(30); // 0.9 s: stopped after 0.5 s of running, next pattern
+        Assert.Equal(CharacterState.Stop, rival.state.Value);
+        Assert.Equal(1, rival.pattenCount);
+        Assert.True(cut.IsDone);
+    }
+
     [Fact]
     public void DrawsIncludeBothEnds()
     {
@@ -190,7 +216,7 @@ public class RivalTests
         using var host = new HeadlessHost(frameTime: Frame);
         var rival = Rival(host, false, Patten(0.5f, 1f, 0f), Patten(0f, 1f, 0f));
         rival.Cycle(2f, 0f);
-        var routine = rival.CharacterMoveCoroutine!;
+        var routine = rival.CharacterMoveCoroutine!.Value;
         host.Step(5);
         rival.ChageState(CharacterState.GoalIn);
         Assert.True(routine.IsDone);
@@ -205,11 +231,11 @@ public class RivalTests
         using var host = new HeadlessHost(frameTime: Frame);
         var rival = Rival(host, false, Patten(0.5f, 1f, 0f), Patten(0.5f, 2f, 0f), Patten(0.5f, 3f, 0f));
         rival.Cycle(1f, 0f);
-        var first = rival.CharacterMoveCoroutine!;
+        var first = rival.CharacterMoveCoroutine!.Value;
         host.Step(10); // the first is still waiting its delay
         rival.Cycle(1f, 0f);
-        var second = rival.CharacterMoveCoroutine!;
-        Assert.NotSame(first, second);
+        var second = rival.CharacterMoveCoroutine!.Value;
+        Assert.NotEqual(first, second);
 
         host.Step(70); // 1.6 s: the first has run 1 s and stopped
         Assert.True(first.IsDone);
