@@ -122,7 +122,7 @@ public sealed class DesktopHost
             if (options.DrawStats) stats.EndFrame();
         }
 
-        if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount));
+        if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
         return failures == 0 ? 0 : 1;
     }

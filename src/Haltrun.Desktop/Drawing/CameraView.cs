@@ -15,8 +15,11 @@ internal struct CameraView
     public bool Orthographic;
     public float Near, Far;
     public float HalfWidth, HalfHeight; // at depth 1 for perspective, absolute for orthographic
+    /// <summary>Screen pixels per world unit: at depth 1 for perspective, everywhere for orthographic.</summary>
+    public float PixelsPerUnit;
 
-    public static CameraView From(Camera cam, float aspect)
+    /// <param name="pixelHeight">Height of the picture in pixels (level of detail only).</param>
+    public static CameraView From(Camera cam, float aspect, float pixelHeight = 960f)
     {
         var t = cam.Transform;
         var view = new CameraView
@@ -29,6 +32,7 @@ internal struct CameraView
         };
         view.HalfHeight = cam.Orthographic ? cam.OrthographicSize : MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
         view.HalfWidth = view.HalfHeight * aspect;
+        view.PixelsPerUnit = pixelHeight * 0.5f / MathF.Max(view.HalfHeight, 1e-6f);
         return view;
     }
 
@@ -57,6 +61,18 @@ internal struct CameraView
 
     /// <summary>Camera-space depth of a world point (distance along the view axis).</summary>
     public readonly float Depth(Vector3 world) => Vector3.Transform(world - Position, InverseRotation).Z;
+
+    /// <summary>
+    /// Largest size on screen, in pixels, of a length <paramref name="length"/> anywhere within
+    /// <paramref name="extent"/> of <paramref name="centre"/>: measured at the nearest such point, so
+    /// it never underestimates. Infinite when that reaches the near plane.
+    /// </summary>
+    public readonly float PixelSize(Vector3 centre, float length, float extent)
+    {
+        if (Orthographic) return length * PixelsPerUnit;
+        float nearest = Depth(centre) - extent;
+        return nearest <= Near ? float.PositiveInfinity : length * PixelsPerUnit / nearest;
+    }
 
     public readonly bool SphereVisible(Vector3 centre, float radius)
     {

@@ -43,10 +43,13 @@ internal sealed class DrawStats
         MeasuredFrames++;
     }
 
-    public string Report(int drawnRenderers)
+    public string Report(int drawnRenderers, MeshEmitter emitter)
     {
         if (MeasuredFrames == 0) return $"draw stats: fewer than {WarmUpFrames + 1} frames, nothing measured";
         double ms = Ticks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
-        return $"draw stats: {MeasuredFrames} frames, {drawnRenderers} renderers, {ms:F2} ms/frame drawing, {AllocatedBytes} bytes allocated while drawing ({(double)AllocatedBytes / MeasuredFrames:F1} per frame), {FrameAllocatedBytes} bytes by whole frames";
+        // The geometry counts run from the first frame: close enough for a per-frame average.
+        double all = frames;
+        return $"draw stats: {MeasuredFrames} frames, {drawnRenderers} renderers, {ms:F2} ms/frame drawing, {AllocatedBytes} bytes allocated while drawing ({(double)AllocatedBytes / MeasuredFrames:F1} per frame), {FrameAllocatedBytes} bytes by whole frames; "
+            + $"per frame {emitter.BatchedVertices / all:F0} mesh vertices, {emitter.BatchedTriangles / all:F0} triangles, {emitter.BatchFlushes / all:F1} batch flushes";
     }
 }

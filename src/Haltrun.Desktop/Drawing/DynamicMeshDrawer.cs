@@ -32,11 +32,11 @@ internal sealed class DynamicMeshDrawer
             if (!view.SphereVisible(centre, radius)) continue;
             var m = d.Material;
             bool translucent = m.IsTransparent;
-            Rlgl.DrawRenderBatchActive();
+            emitter.Flush();
             if (translucent) Rlgl.DisableDepthMask();
             if (d.DoubleSided) Rlgl.DisableBackfaceCulling();
             emitter.EmitTriangles(mesh.VertexSpan, mesh.NormalSpan, mesh.TriangleSpan, world, m.Color, m.Emission, m.Unlit);
-            Rlgl.DrawRenderBatchActive();
+            emitter.Flush();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }

@@ -28,6 +28,7 @@ internal sealed class FrameDrawer : IDisposable
     {
         int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
         gpuTextures.FreeReleased();
+        Scene.BeginFrame();
         Scene.DrawTargets(runtime, gpuTextures);
         Scene.Draw(runtime, w, h);
         Ui.Draw(h);
@@ -35,6 +36,7 @@ internal sealed class FrameDrawer : IDisposable
 
     public void Dispose()
     {
+        Scene.Dispose();
         gpuTextures.Dispose();
         Font.Dispose();
         textures.Dispose();

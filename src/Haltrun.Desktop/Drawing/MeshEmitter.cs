@@ -9,34 +9,83 @@ namespace Haltrun.Desktop.Drawing;
 /// many small objects then cost one batch, not one draw call each. The vertex scratch buffers
 /// are reused, so steady drawing allocates nothing.
 /// </summary>
-internal sealed class MeshEmitter
+internal sealed class MeshEmitter : IDisposable
 {
     private Vector3[] worldPositions = new Vector3[256];
     private Color[] vertexColors = new Color[256];
 
+    private readonly GeometryBatch batch = new();
+    private bool immediatePending;
+
+    /// <summary>Scene meshes drawn so far through the geometry batch (vertices, triangles).</summary>
+    public long BatchedVertices { get; private set; }
+    public long BatchedTriangles { get; private set; }
+    public long BatchFlushes => batch.Flushes;
+
+    private Vector3 eye, viewDirection;
+    private bool orthographic;
+
+    /// <summary>
+    /// The camera the next meshes are seen from (engine space), for dropping faces turned away
+    /// from it before they reach the rasteriser.
+    /// </summary>
+    public void SetViewer(Vector3 position, Vector3 forward, bool isOrthographic)
+    {
+        eye = RaylibSpace.Point(position);
+        viewDirection = RaylibSpace.Direction(forward);
+        orthographic = isOrthographic;
+    }
+
+    /// <summary>Call once per frame before drawing: the batch's GPU buffers are free again.</summary>
+    public void BeginFrame() => batch.BeginFrame();
+
+    /// <summary>
+    /// Draws everything submitted so far, through both the geometry batch and rlgl's batch.
+    /// Call before changing render state (depth mask, culling) and before the 3D mode ends.
+    /// </summary>
+    public void Flush()
+    {
+        batch.Flush();
+        Rlgl.DrawRenderBatchActive();
+        immediatePending = false;
+    }
+
     /// <param name="world">Engine local-to-world matrix (System.Numerics, row vectors).</param>
     /// <param name="uvScale">Texture tiling; ignored when <paramref name="textureId"/> is 0.</param>
     /// <param name="insideOut">Draw the back faces (an outline shell) rather than the front ones.</param>
+    /// <param name="cullBackFaces">
+    /// Leave out triangles turned away from the viewer (<see cref="SetViewer"/>), as the GPU's
+    /// back-face culling would; false where culling is off (translucent particles show their far side).
+    /// </param>
     public void Emit(UnitMesh mesh, in Matrix4x4 world, EngineColor color, float emission, bool unlit,
-                     uint textureId, Vector2 uvScale, Vector2 uvOffset, bool insideOut = false)
+                     uint textureId, Vector2 uvScale, Vector2 uvOffset, bool insideOut = false, bool cullBackFaces = true)
     {
+        // Normals go through the inverse transpose so a squashed sphere still lights correctly.
+        if (!Matrix4x4.Invert(world, out var inverse)) return; // zero scale: nothing to see
+        if (immediatePending)
+        {
+            // Keep the submission order with what went through rlgl's own batch.
+            Rlgl.DrawRenderBatchActive();
+            immediatePending = false;
+        }
+        var normalMatrix = Matrix4x4.Transpose(inverse);
         int n = mesh.VertexCount;
         if (worldPositions.Length < n)
         {
             worldPositions = new Vector3[n];
             vertexColors = new Color[n];
         }
+        var indices = mesh.Indices;
+        bool textured = textureId != 0;
+        int first = batch.Reserve(n, indices.Length / 4 * 6, textured ? textureId : Rlgl.GetTextureIdDefault());
 
-        // Normals go through the inverse transpose so a squashed sphere still lights correctly.
-        if (!Matrix4x4.Invert(world, out var inverse)) return; // zero scale: nothing to see
-        var normalMatrix = Matrix4x4.Transpose(inverse);
         float r = color.R, g = color.G, b = color.B;
         byte a = RaylibSpace.Byte(color.A);
         var positions = mesh.Positions;
         var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
         for (int i = 0; i < n; i++)
         {
-            worldPositions[i] = RaylibSpace.Point(Vector3.Transform(positions[i], world));
             float k;
             if (unlit) k = 1f;
             else
@@ -45,42 +94,50 @@ internal sealed class MeshEmitter
                 float len = wn.Length();
                 k = Lighting.Intensity(len > 1e-12f ? wn / len : Vector3.UnitY, emission, false);
             }
-            vertexColors[i] = new Color(RaylibSpace.Byte(r * k), RaylibSpace.Byte(g * k), RaylibSpace.Byte(b * k), a);
+            var uv = textured ? uvs[i] * uvScale + uvOffset : Vector2.Zero;
+            var p = RaylibSpace.Point(Vector3.Transform(positions[i], world));
+            worldPositions[i] = p;
+            batch.SetVertex(first + i, p, uv,
+                new Color(RaylibSpace.Byte(r * k), RaylibSpace.Byte(g * k), RaylibSpace.Byte(b * k), a));
         }
 
         // The X mirror flips winding; a negative-determinant transform flips it back.
         bool reverse = world.GetDeterminant() >= 0;
         if (insideOut) reverse = !reverse;
-
-        var indices = mesh.Indices;
-        var uvs = mesh.Uvs;
-        Rlgl.CheckRenderBatchLimit(indices.Length);
-        // Set every time: rlgl keeps the last texture of a quad batch until told otherwise.
-        bool textured = textureId != 0;
-        Rlgl.SetTexture(textured ? textureId : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        int added = 0;
         for (int q = 0; q < indices.Length; q += 4)
         {
-            Vertex(indices[q], textured, uvs, uvScale, uvOffset);
-            if (reverse)
-            {
-                Vertex(indices[q + 3], textured, uvs, uvScale, uvOffset);
-                Vertex(indices[q + 2], textured, uvs, uvScale, uvOffset);
-                Vertex(indices[q + 1], textured, uvs, uvScale, uvOffset);
-            }
-            else
-            {
-                Vertex(indices[q + 1], textured, uvs, uvScale, uvOffset);
-                Vertex(indices[q + 2], textured, uvs, uvScale, uvOffset);
-                Vertex(indices[q + 3], textured, uvs, uvScale, uvOffset);
-            }
+            int i0 = indices[q], i1 = indices[q + 1], i2 = indices[q + 2], i3 = indices[q + 3];
+            if (reverse) (i1, i3) = (i3, i1);
+            if (!cullBackFaces || FacesViewer(i0, i1, i2)) { batch.AddTriangle(first + i0, first + i1, first + i2); added++; }
+            if (!cullBackFaces || FacesViewer(i0, i2, i3)) { batch.AddTriangle(first + i0, first + i2, first + i3); added++; }
         }
-        Rlgl.End();
+        BatchedVertices += n;
+        BatchedTriangles += added;
+    }
+
+    /// <summary>
+    /// Whether the triangle (raylib space, counter-clockwise is its front) shows its front to the
+    /// viewer; degenerate and edge-on ones are left out, as the rasteriser would draw nothing of them.
+    /// </summary>
+    private bool FacesViewer(int a, int b, int c)
+    {
+        var p0 = worldPositions[a];
+        var normal = Vector3.Cross(worldPositions[b] - p0, worldPositions[c] - p0);
+        var toViewer = orthographic ? -viewDirection : eye - p0;
+        return Vector3.Dot(normal, toViewer) > 0f;
+    }
+
+    private void BeginImmediate()
+    {
+        if (batch.HasPending) batch.Flush();
+        immediatePending = true;
     }
 
     /// <summary>One camera-facing square (engine space), untextured; culling must be off.</summary>
     public void EmitBillboard(Vector3 centre, Vector3 halfRight, Vector3 halfUp, EngineColor color)
     {
+        BeginImmediate();
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
@@ -96,6 +153,7 @@ internal sealed class MeshEmitter
     public void EmitTexturedQuad(Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft,
                                  Vector2 uvTopLeft, Vector2 uvBottomRight, uint textureId, EngineColor color)
     {
+        BeginImmediate();
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
@@ -139,6 +197,7 @@ internal sealed class MeshEmitter
             vertexColors[i] = new Color(RaylibSpace.Byte(color.R * k), RaylibSpace.Byte(color.G * k), RaylibSpace.Byte(color.B * k), a);
         }
         bool reverse = world.GetDeterminant() >= 0;
+        BeginImmediate();
         for (int start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
         {
             int end = Math.Min(triangles.Length, start + TrianglesPerChunk * 3);
@@ -169,16 +228,5 @@ internal sealed class MeshEmitter
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private void Vertex(int i, bool textured, Vector2[] uvs, Vector2 uvScale, Vector2 uvOffset)
-    {
-        var c = vertexColors[i];
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        if (textured)
-        {
-            var uv = uvs[i] * uvScale + uvOffset;
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-        }
-        var p = worldPositions[i];
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    public void Dispose() => batch.Dispose();
 }

@@ -27,7 +27,7 @@ internal sealed class ParticleDrawer
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
         var toCamera = -cam.Transform.Forward;
-        Rlgl.DrawRenderBatchActive();
+        emitter.Flush();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         for (int s = 0; s < systems.Count; s++)
@@ -47,7 +47,7 @@ internal sealed class ParticleDrawer
                     {
                         if (!view.SphereVisible(positions[i], sizes[i])) continue;
                         var world = Matrix4x4.CreateScale(sizes[i]) * Matrix4x4.CreateTranslation(positions[i]);
-                        emitter.Emit(mesh, world, colors[i], emission, false, 0, Vector2.One, Vector2.Zero);
+                        emitter.Emit(mesh, world, colors[i], emission, false, 0, Vector2.One, Vector2.Zero, cullBackFaces: false);
                     }
                     break;
                 }
@@ -64,7 +64,7 @@ internal sealed class ParticleDrawer
                 }
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        emitter.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         systems.Clear();

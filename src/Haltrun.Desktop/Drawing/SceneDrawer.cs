@@ -10,7 +10,7 @@ namespace Haltrun.Desktop.Drawing;
 /// ones far to near with depth writes off, then dynamic meshes, world text and particles.
 /// Buffers grow once and are reused, so a steady frame allocates nothing.
 /// </summary>
-internal sealed class SceneDrawer
+internal sealed class SceneDrawer : IDisposable
 {
     private readonly TextureLibrary textures;
     private readonly MeshEmitter emitter = new();
@@ -30,6 +30,13 @@ internal sealed class SceneDrawer
         worldTexts = new WorldTextDrawer(emitter, font);
         dynamicMeshes = new DynamicMeshDrawer(emitter);
     }
+
+    public MeshEmitter Emitter => emitter;
+
+    /// <summary>Call once per frame before any view is drawn.</summary>
+    public void BeginFrame() => emitter.BeginFrame();
+
+    public void Dispose() => emitter.Dispose();
 
     /// <summary>Renderers drawn last frame (after culling).</summary>
     public int DrawnCount { get; private set; }
@@ -51,7 +58,7 @@ internal sealed class SceneDrawer
             return;
         }
         Raylib.ClearBackground(RaylibSpace.ToColor(cam.BackgroundColor with { A = 1f }));
-        var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight);
+        var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight, screenHeight);
         View = view;
         DrawnCount = DrawView(runtime, cam, view);
     }
@@ -71,7 +78,7 @@ internal sealed class SceneDrawer
             var target = gpu.TargetOf(texture);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(RaylibSpace.ToColor(cam.BackgroundColor));
-            DrawView(runtime, cam, CameraView.From(cam, texture.Aspect));
+            DrawView(runtime, cam, CameraView.From(cam, texture.Aspect, texture.Height));
             Raylib.EndTextureMode();
             cam.NotifyRendered();
             TargetRenders++;
@@ -85,6 +92,7 @@ internal sealed class SceneDrawer
     private int DrawView(EngineRuntime runtime, Camera cam, in CameraView view)
     {
         view.Begin(cam);
+        emitter.SetViewer(view.Position, cam.Transform.Forward, view.Orthographic);
         int mask = cam.CullingMask.Value;
 
         int drawn = 0;
@@ -104,10 +112,12 @@ internal sealed class SceneDrawer
                     continue;
                 }
                 if (!r.Enabled || r.IsDestroyed) continue;
-                var mesh = PrimitiveMeshes.For(r.Shape);
                 var t = r.Transform;
                 var world = t.LocalToWorldMatrix;
-                if (!view.SphereVisible(world.Translation, mesh.BoundingRadius * MaxScale(world))) continue;
+                float scale = MaxScale(world);
+                var full = PrimitiveMeshes.For(r.Shape);
+                if (!view.SphereVisible(world.Translation, full.BoundingRadius * scale)) continue;
+                var mesh = MeshFor(r.Shape, full, world, scale, view);
                 if (r.Material.IsTransparent)
                 {
                     AddTranslucent(r, view.Depth(world.Translation));
@@ -122,15 +132,18 @@ internal sealed class SceneDrawer
         if (translucentCount > 0)
         {
             Array.Sort(translucentDepth, translucent, 0, translucentCount);
-            Rlgl.DrawRenderBatchActive();
+            emitter.Flush();
             Rlgl.DisableDepthMask();
             for (int i = translucentCount - 1; i >= 0; i--)
             {
                 var r = translucent[i];
-                DrawRenderer(r, PrimitiveMeshes.For(r.Shape), r.Transform.LocalToWorldMatrix);
+                var world = r.Transform.LocalToWorldMatrix;
+                float scale = MaxScale(world);
+                var full = PrimitiveMeshes.For(r.Shape);
+                DrawRenderer(r, MeshFor(r.Shape, full, world, scale, view), world);
                 drawn++;
             }
-            Rlgl.DrawRenderBatchActive();
+            emitter.Flush();
             Rlgl.EnableDepthMask();
             Array.Clear(translucent, 0, translucentCount);
         }
@@ -138,8 +151,16 @@ internal sealed class SceneDrawer
         dynamicMeshes.Draw(view);
         worldTexts.Draw(view, cam);
         particles.Draw(view, cam);
+        emitter.Flush();
         Raylib.EndMode3D();
         return drawn;
+    }
+
+    /// <summary>The level of detail for the round cross-section's size on screen (bounded by the largest axis scale).</summary>
+    private static UnitMesh MeshFor(PrimitiveShape shape, UnitMesh full, in Matrix4x4 world, float scale, in CameraView view)
+    {
+        float round = full.HalfExtents.X * scale;
+        return PrimitiveMeshes.For(shape, view.PixelSize(world.Translation, round, full.BoundingRadius * scale));
     }
 
     private void DrawRenderer(MeshRenderer r, UnitMesh mesh, in Matrix4x4 world)

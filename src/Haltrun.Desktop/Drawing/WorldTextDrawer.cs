@@ -31,7 +31,7 @@ internal sealed unsafe class WorldTextDrawer
     public void Draw(in CameraView view, Camera cam)
     {
         if (texts.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        emitter.Flush();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < texts.Count; i++)
@@ -59,7 +59,7 @@ internal sealed unsafe class WorldTextDrawer
             }
             Line(t.Text, origin, right, up, scale, t.Color);
         }
-        Rlgl.DrawRenderBatchActive();
+        emitter.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         texts.Clear();

@@ -13,14 +13,30 @@ public class DrawingGeometryTests
     [InlineData(PrimitiveShape.Cylinder, 0.5f, 1f)]
     public void Closed_shapes_have_their_unit_size_and_face_outwards(PrimitiveShape shape, float halfWidth, float halfHeight)
     {
-        var mesh = PrimitiveMeshes.For(shape);
+        // Every level of detail: a coarse one must not shrink, grow or turn inside out.
+        for (int level = 0; level < PrimitiveMeshes.DetailSegments.Length; level++)
+            CheckClosedShape(shape, halfWidth, halfHeight, PrimitiveMeshes.For(shape, PixelRadiusFor(level)), level);
+    }
+
+    /// <summary>A radius that picks exactly <paramref name="level"/>.</summary>
+    private static float PixelRadiusFor(int level)
+    {
+        for (float r = 1000f; r > 0.01f; r *= 0.9f)
+            if (PrimitiveMeshes.DetailLevel(r) == level) return r;
+        throw new InvalidOperationException($"no radius gives level {level}");
+    }
+
+    private static void CheckClosedShape(PrimitiveShape shape, float halfWidth, float halfHeight, UnitMesh mesh, int level)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         Assert.Equal(halfWidth, max.X, 3);
         Assert.Equal(-halfWidth, min.X, 3);
         Assert.Equal(halfHeight, max.Y, 3);
-        Assert.Equal(halfWidth, max.Z, 3);
+        // The ring is a polygon inscribed in the circle: across Z it may fall short by its outline error.
+        float shortfall = shape == PrimitiveShape.Box ? 0f : halfWidth * (1 - MathF.Cos(MathF.PI / PrimitiveMeshes.DetailSegments[level]));
+        Assert.InRange(max.Z, halfWidth - shortfall - 1e-4f, halfWidth + 1e-4f);
 
         // Every quad's area vector points away from the centre, or culling would hide it.
         var idx = mesh.Indices;
@@ -30,8 +46,43 @@ public class DrawingGeometryTests
             Vector3 a = mesh.Positions[idx[q]], b = mesh.Positions[idx[q + 1]], c = mesh.Positions[idx[q + 2]], d = mesh.Positions[idx[q + 3]];
             var area = Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a);
             var centre = (a + b + c + d) / 4;
-            Assert.True(Vector3.Dot(area, centre) > 0, $"{shape}: quad {q / 4} faces inwards");
+            Assert.True(Vector3.Dot(area, centre) > 0, $"{shape} level {level}: quad {q / 4} faces inwards");
         }
+    }
+
+    [Theory]
+    [InlineData(1000f, 0)]  // close up: full detail
+    [InlineData(40f, 0)]
+    [InlineData(10f, 1)]
+    [InlineData(4f, 2)]
+    [InlineData(1f, 3)]     // a speck: coarsest
+    [InlineData(0f, 3)]
+    public void Detail_level_follows_the_size_on_screen(float pixelRadius, int level)
+    {
+        Assert.Equal(level, PrimitiveMeshes.DetailLevel(pixelRadius));
+        Assert.Same(PrimitiveMeshes.For(PrimitiveShape.Sphere, float.PositiveInfinity), PrimitiveMeshes.For(PrimitiveShape.Sphere));
+        // The chosen polygon stays within the allowed outline error, except at full detail.
+        int n = PrimitiveMeshes.DetailSegments[level];
+        if (level > 0) Assert.True(pixelRadius * (1 - MathF.Cos(MathF.PI / n)) <= PrimitiveMeshes.MaxOutlineError);
+        // Coarser levels really are smaller, and boxes have one mesh for all.
+        if (level > 0)
+            Assert.True(PrimitiveMeshes.For(PrimitiveShape.Capsule, pixelRadius).VertexCount < PrimitiveMeshes.For(PrimitiveShape.Capsule).VertexCount);
+        Assert.Same(PrimitiveMeshes.For(PrimitiveShape.Box), PrimitiveMeshes.For(PrimitiveShape.Box, pixelRadius));
+    }
+
+    [Fact]
+    public void Size_on_screen_is_measured_at_the_nearest_point_and_unbounded_at_the_near_plane()
+    {
+        using var host = new HeadlessHost(width: 540, height: 960);
+        Camera cam = null!;
+        host.Build(() => cam = new GameObject("cam").AddComponent<Camera>());
+        cam.FieldOfView = 60f;
+        var view = CameraView.From(cam, 540f / 960f, 960f);
+        float far = view.PixelSize(new Vector3(0, 0, 20), 1f, 0f);
+        // 1 unit at depth 20 with 60 degrees over 960 px: 480 / tan(30) / 20.
+        Assert.Equal(480f / MathF.Tan(MathF.PI / 6) / 20f, far, 2);
+        Assert.True(view.PixelSize(new Vector3(0, 0, 20), 1f, 5f) > far);
+        Assert.Equal(float.PositiveInfinity, view.PixelSize(new Vector3(0, 0, 1), 1f, 2f));
     }
 
     [Theory]
