@@ -13,11 +13,12 @@ public sealed class LevelBench : IBenchmark
 {
     private const int Seed = 12345;
     private static bool PrintPhases;
+    private static bool PrintHash;
     private static AllocationTypes? Types;
 
     public string Name => "level";
 
-    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames]: x real time, bytes/frame";
+    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames] [--phases] [--hash]: x real time, bytes/frame";
 
     public int Run(string[] args)
     {
@@ -27,6 +28,7 @@ public sealed class LevelBench : IBenchmark
         double warmup = positional.Length > 2 ? double.Parse(positional[2], System.Globalization.CultureInfo.InvariantCulture) : 3.0;
         bool listFrames = args.Contains("--frames");
         PrintPhases = args.Contains("--phases");
+        PrintHash = args.Contains("--hash");
         if (args.Contains("--types")) Types = new AllocationTypes();
 
         long frames = 0, bytes = 0, ticks = 0;
@@ -56,6 +58,25 @@ public sealed class LevelBench : IBenchmark
             foreach (var kv in Types.Counts.OrderByDescending(k => k.Value)) Console.WriteLine($"  sampled allocations of {kv.Key}: {kv.Value}");
         Console.WriteLine($"level {level}: {speed:F0} x real time, {bytes / frames} bytes/frame");
         return 0;
+    }
+
+    /// <summary>
+    /// A fingerprint of every transform's exact world pose at the end of play, to check that a
+    /// speed change left the simulation bit for bit the same.
+    /// </summary>
+    private static ulong EndState()
+    {
+        var all = new List<Transform>();
+        EngineObject.FindObjectsByType(all, includeInactive: true);
+        ulong h = 14695981039346656037UL;
+        void Mix(float f) { h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
+        foreach (var t in all)
+        {
+            var p = t.Position;
+            var q = t.Rotation;
+            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+        }
+        return h;
     }
 
     private static (string Outcome, int Frames, long Bytes, long Ticks, int AllocatingFrames) PlayOnce(
@@ -114,6 +135,7 @@ public sealed class LevelBench : IBenchmark
         if (PrintPhases) Console.WriteLine($"  bytes after EndOfFrame: {phases[^1]}");
         if (bot.Results.Count == 0) throw new TimeoutException($"The bot did not finish level {level}.");
         var r = bot.Results[0];
+        if (PrintHash) Console.WriteLine($"  end state: {EndState():X16}");
         string outcome = r.Cleared ? $"cleared in {r.Seconds:F1} s" : $"failed ({r.Reason}) after {r.Seconds:F1} s";
         return (outcome, frames, bytes, ticks, allocating);
     }

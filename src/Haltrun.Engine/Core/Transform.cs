@@ -6,6 +6,8 @@ namespace Haltrun.Engine;
 /// Position, rotation and scale relative to a parent. World values are lazy: a change marks the
 /// subtree dirty and the matrices are rebuilt when read. <see cref="Version"/> grows on every
 /// change of this transform or of an ancestor, so caches (collider bounds) can tell when to refresh.
+/// A dirty transform's subtree is dirty already, so marking it again stops there; the version is
+/// the newest change stamp along the parent chain, so it needs no walk of the subtree either.
 /// Axes follow the engine convention: +X right, +Y up, +Z forward.
 /// </summary>
 public sealed class Transform : Component
@@ -20,7 +22,22 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true, inverseDirty = true;
 
-    public int Version { get; private set; }
+    /// <summary>Compare for equality only: it moves to a value not seen before on every change here or above.</summary>
+    public long Version
+    {
+        get
+        {
+            // Clean: nothing here or above changed since the rebuild that noted it.
+            if (!dirty) return builtVersion;
+            long v = changeStamp;
+            for (var p = parent; p is not null; p = p.parent)
+                if (p.changeStamp > v) v = p.changeStamp;
+            return v;
+        }
+    }
+
+    private long changeStamp, builtVersion;
+    private static long lastStamp;
 
     /// <summary>Grows on every change of any transform, so a cache over many transforms can tell at once that none moved.</summary>
     internal static int AnyChange;
@@ -251,12 +268,24 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        Version++;
+        changeStamp = ++lastStamp;
         AnyChange++;
+        if (dirty) return; // a rebuild cleans the parents first, so the whole subtree is dirty too
         dirty = true;
         inverseDirty = true;
-        var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+        MarkSubtreeDirty(children);
+    }
+
+    private static void MarkSubtreeDirty(List<Transform> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t.dirty) continue;
+            t.dirty = true;
+            t.inverseDirty = true;
+            MarkSubtreeDirty(t.children);
+        }
     }
 
     private void Rebuild()
@@ -267,11 +296,13 @@ public sealed class Transform : Component
         {
             localToWorld = local;
             worldRotation = localRotation;
+            builtVersion = changeStamp;
         }
         else
         {
             localToWorld = local * parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            builtVersion = Math.Max(changeStamp, parent.builtVersion); // the parent is clean now
         }
         dirty = false;
         inverseDirty = true;

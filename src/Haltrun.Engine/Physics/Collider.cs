@@ -13,7 +13,8 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? world;
     internal int index = -1;          // slot in the world's collider list
     internal int serial;              // registration number: orders results and identifies contact pairs
-    internal int seenVersion = -1;    // transform version the cached shape was built from
+    internal long seenVersion = -1;   // transform version the cached shape was built from
+    internal Transform? seenTransform; // the transform of that version, kept to skip the object hop in the per-query check
     internal int seenBodyEpoch = -1;
     internal Shape worldShape;
     internal Shape bodyShape;         // shape in its body's frame, for the solver
@@ -97,6 +98,7 @@ public abstract class Collider : Behaviour
         index = -1;
         serial = 0;
         seenVersion = -1;
+        seenTransform = null;
         seenBodyEpoch = -1;
         body = null;
         cells = default;

@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld : IEngineService
     internal void Sync(Collider c)
     {
         if (!ReferenceEquals(c.world, this)) return;
-        if (c.seenBodyEpoch == bodyEpoch && !c.dirtyShape && c.Transform.Version == c.seenVersion) return;
+        if (c.seenBodyEpoch == bodyEpoch && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
         Refresh(c, fresh: false);
     }
 
@@ -228,6 +228,7 @@ public sealed partial class PhysicsWorld : IEngineService
         c.body = c.FindBody();
         c.seenBodyEpoch = bodyEpoch;
         c.seenVersion = t.Version;
+        c.seenTransform = t;
         c.dirtyShape = false;
         c.worldShape = c.BuildWorldShape();
         var b = c.worldShape.Bounds;

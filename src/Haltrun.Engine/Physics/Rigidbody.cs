@@ -25,7 +25,7 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 comLocal;             // centre of mass from the pivot, in body axes
     internal float invMass, invInertia;
     internal Vector3 force;                // accumulated for the next step (as acceleration)
-    internal int writtenVersion = -1;
+    internal long writtenVersion = -1;
     internal bool sleeping;
     internal int slowSteps;
     internal int island;

@@ -37,6 +37,7 @@ internal sealed class LevelRun
     private readonly FieldPlanner planner;
     private readonly WatcherTimeline timeline;
     private readonly PendulumForecast[] pendulums;
+    private readonly PendulumSwing[] swings;
     private readonly Peudulum[] pendulumParts;
     private readonly GoldObject[] gold;
     private readonly Camera? camera;
@@ -70,12 +71,14 @@ internal sealed class LevelRun
 
         pendulumParts = info.pendulums;
         pendulums = new PendulumForecast[pendulumParts.Length];
+        swings = new PendulumSwing[pendulumParts.Length];
         for (int i = 0; i < pendulumParts.Length; i++)
         {
             var p = pendulumParts[i];
             var bob = info.pendulumBobs[i];
             pendulums[i] = new PendulumForecast(p.Transform.Position, p.start, p.end, p.speed,
                 p.Transform.InverseTransformPoint(bob.Position) , info.pendulumBobRadius[i]);
+            swings[i] = new PendulumSwing(pendulums[i]);
         }
         gold = info.gold;
         camera = Camera.Main;
@@ -157,12 +160,13 @@ internal sealed class LevelRun
         for (int i = 0; i < pendulums.Length; i++)
         {
             var p = pendulums[i];
-            if (p.Sweeps(position, reach, RunnerHeight)) continue; // already inside its reach: go on through
+            var swing = swings[i];
+            if (swing.Sweeps(position, reach, RunnerHeight)) continue; // already inside its reach: go on through
             // Where would the run enter the weight's reach, and leave it again?
             float enter = -1, exit = -1;
             for (float t = 0.05f; t <= PendulumHorizon + CrossingLimit; t += 0.05f)
             {
-                bool inside = p.Sweeps(position + direction * speed * t, reach, RunnerHeight);
+                bool inside = swing.Sweeps(position + direction * speed * t, reach, RunnerHeight);
                 if (enter < 0) { if (inside) enter = t; else if (t > PendulumHorizon) break; }
                 else if (!inside) { exit = t; break; }
             }

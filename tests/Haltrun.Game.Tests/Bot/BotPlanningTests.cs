@@ -77,6 +77,29 @@ public class BotPlanningTests
         Assert.False(p.Sweeps(new Vector2(0, 23), 0.45f, 2.1f));
     }
 
+    [Fact]
+    public void TheSampledSwingAnswersAsTheForecastEverywhere()
+    {
+        // Points near and far, on both sides of the swing and along its edge: the cached samples
+        // and the early box rejection must give the forecast's answer at every one.
+        var start = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 3);
+        var end = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 3);
+        var p = new PendulumForecast(new Vector3(1, 6, 20), start, end, 1.7f, new Vector3(0, -5, 0), 0.8f);
+        var swing = new PendulumSwing(p);
+        int reached = 0;
+        for (float x = -8; x <= 10; x += 0.05f)
+            for (float z = 17.5f; z <= 22.5f; z += 0.05f)
+            {
+                var at = new Vector2(x, z);
+                bool expected = p.Sweeps(at, 0.45f, 2.1f);
+                Assert.Equal(expected, swing.Sweeps(at, 0.45f, 2.1f));
+                if (expected) reached++;
+            }
+        Assert.True(reached > 0);
+        // A runner too short for the weight's lowest point is never reached.
+        Assert.False(swing.Sweeps(new Vector2(1, 20), 0.45f, 0.1f));
+    }
+
     [Theory]
     [InlineData(true, "", 31.25, "level 3: cleared in 31.3 s")]
     [InlineData(false, "shot", 12.0, "level 3: failed (shot) after 12.0 s")]
