@@ -73,14 +73,7 @@ public static class DemoScene
     }
 
     private static MeshRenderer Primitive(PrimitiveShape shape, string name, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = GameObject.CreatePrimitive(shape, name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        var r = go.GetComponent<MeshRenderer>()!;
-        r.Material = new Material(color);
-        return r;
-    }
+        => MeshRenderer.Create(shape, name, position, scale, color);
 
     private sealed class Spin : Behaviour
     {

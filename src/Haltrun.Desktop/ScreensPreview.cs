@@ -91,14 +91,7 @@ public static class ScreensPreview
     }
 
     private static MeshRenderer Primitive(PrimitiveShape shape, string name, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = GameObject.CreatePrimitive(shape, name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        var r = go.GetComponent<MeshRenderer>()!;
-        r.Material = new Material(color);
-        return r;
-    }
+        => MeshRenderer.Create(shape, name, position, scale, color);
 
     /// <summary>Sets the panels up as the session does, then opens the chosen screen through its real operations.</summary>
     private sealed class Driver : Behaviour
