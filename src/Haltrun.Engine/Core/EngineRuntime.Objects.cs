@@ -151,6 +151,7 @@ public sealed partial class EngineRuntime
             case Component c:
                 DestroyComponent(c);
                 c.GameObject.components.Remove(c);
+                GameObject.ComponentsVersion++;
                 break;
             default: // data assets: nothing in the scene refers to them
                 obj.IsDestroyed = true;

@@ -4,6 +4,9 @@ namespace Haltrun.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new(4);
+
+    /// <summary>Bumped whenever a component joins or leaves any object, so caches of what an object holds know to look again.</summary>
+    internal static int ComponentsVersion;
     private bool activeSelf = true;
     private string tag = Tags.Untagged;
     private int layer;
@@ -94,6 +97,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");
         c.Attach(this);
         components.Add(c);
+        ComponentsVersion++;
         Runtime.OnComponentAdded(c);
     }
 

@@ -11,6 +11,7 @@ internal sealed class LifecycleInfo
     public bool HasFixedUpdate { get; private init; }
     public bool HasUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
+    public bool HasCollisionEnter { get; private init; }
 
     public bool HasPhase(int phase) => phase switch
     {
@@ -24,11 +25,12 @@ internal sealed class LifecycleInfo
         HasFixedUpdate = Overrides(t, "FixedUpdate"),
         HasUpdate = Overrides(t, "Update"),
         HasLateUpdate = Overrides(t, "LateUpdate"),
+        HasCollisionEnter = Overrides(t, "OnCollisionEnter", typeof(Collision)),
     });
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -25,6 +25,9 @@ public abstract class Collider : Behaviour
     internal int stamp;
     internal int sweepStamp;          // last contact pass that read this collider into the sweep
     internal bool dirtyShape = true;
+    internal int listenVersion = -1;  // GameObject.ComponentsVersion the listener answer was found at
+    internal Rigidbody? listenBody;   // the body that answer covered
+    internal bool listens;            // a behaviour on this object or its body's overrides OnCollisionEnter
 
     public bool IsTrigger { get; set; }
 
@@ -71,6 +74,32 @@ public abstract class Collider : Behaviour
     /// <summary>Builds the world shape from the current transform.</summary>
     internal abstract Shape BuildWorldShape();
 
+    /// <summary>
+    /// Whether a collision enter on this collider reaches anyone: some behaviour type on its object
+    /// or its body's object overrides OnCollisionEnter (switched off or not, so switching one on
+    /// while touching behaves as before). Looked up again only when components came or went or the body changed.
+    /// </summary>
+    internal bool ListensForCollisions()
+    {
+        int version = GameObject.ComponentsVersion;
+        if (listenVersion == version && ReferenceEquals(listenBody, body)) return listens;
+        var go = GameObject;
+        bool found = HasListener(go);
+        if (!found && body is not null && !ReferenceEquals(body.GameObject, go)) found = HasListener(body.GameObject);
+        listens = found;
+        listenVersion = version;
+        listenBody = body;
+        return found;
+    }
+
+    private static bool HasListener(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.Info.HasCollisionEnter) return true;
+        return false;
+    }
+
     internal Rigidbody? FindBody()
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -106,6 +135,9 @@ public abstract class Collider : Behaviour
         stamp = 0;
         sweepStamp = 0;
         dirtyShape = true;
+        listenVersion = -1;
+        listenBody = null;
+        listens = false;
     }
 
     internal static Vector3 AbsScale(Transform t) => Vector3.Abs(t.LossyScale);

@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
         if (x.body is not null && (y.body is null || x.serial < y.serial)) { c = x; o = y; }
         else if (y.body is not null) { c = y; o = x; }
         else return;
+        if (Unobserved(c, o)) return;
         var box = c.bounds;
         box.Expand(offset * 2);
         if (!box.Intersects(o.bounds)) return;
@@ -129,6 +130,7 @@ public sealed partial class PhysicsWorld
         float margin = trigger ? 0 : offset;
         Vector3 point = default, normal = default;
         bool touching;
+        narrowPhaseTests++;
         if (trigger || WasTouching(key))
         {
             // only an enter reports where: a trigger, or a pair touching since last step, needs the answer alone
@@ -154,6 +156,21 @@ public sealed partial class PhysicsWorld
             Point = point,
             Normal = normal,
         });
+    }
+
+    /// <summary>Pairs the contact pass has run a shape test on; tests read it to see which pairs cost nothing.</summary>
+    internal long narrowPhaseTests;
+
+    /// <summary>
+    /// A solid pair the solver has no use for (no dynamic body on either side) and whose collision
+    /// enter nobody would hear: skipped whole. Such a pair leaves no exit behind, so one that starts
+    /// being heard later reports its enter on the next step, as if it had just touched.
+    /// </summary>
+    private static bool Unobserved(Collider c, Collider o)
+    {
+        if (c.IsTrigger || o.IsTrigger) return false;
+        if (c.body is { IsKinematic: false } || o.body is { IsKinematic: false }) return false;
+        return !c.ListensForCollisions() && !o.ListensForCollisions();
     }
 
     /// <summary>Whether last step's contact pass found this pair (its list is in key order).</summary>

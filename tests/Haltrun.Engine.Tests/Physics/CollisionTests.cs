@@ -79,4 +79,44 @@ public class CollisionTests
         AssertNear(new Vector3(1, 0, 0), c.Point, 0.05f);
         Assert.True(c.RelativeVelocity.Y > 4f, $"landed at speed {c.RelativeVelocity}");
     }
+    [Fact]
+    public void ListenerAddedToAnUnheardKinematicPairGetsItsCollisionEnterOnTheNextStep()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02);
+        var floor = Floor();
+        var foot = Sphere(new Vector3(0, 0.2f, 0), 0.25f, name: "foot");
+        Body(foot, kinematic: true);
+        host.Step();
+        host.Step();
+
+        var log = foot.GameObject.AddComponent<ContactRecorder>();
+        host.Step();
+        Assert.Single(log.Collisions);
+        Assert.Same(floor, log.Collisions[0].Collider);
+        AssertNear(new Vector3(0, 1, 0), log.Collisions[0].Normal, 0.01f);
+        host.Step();
+        Assert.Single(log.Collisions); // still touching: no second enter
+    }
+
+    [Fact]
+    public void UnheardKinematicPairCostsNoShapeTestUntilSomeoneListens()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02);
+        var world = EngineRuntime.Current.Service<PhysicsWorld>();
+        Floor();
+        var leg = Capsule(new Vector3(0, 0.9f, 0), 0.2f, 1.8f, name: "leg");
+        Body(leg, kinematic: true);
+        var arm = Capsule(new Vector3(0.3f, 0.9f, 0), 0.2f, 1.8f, name: "arm");
+        Body(arm, kinematic: true);
+        host.Step();
+        long before = world.narrowPhaseTests;
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Equal(before, world.narrowPhaseTests);
+
+        // a listener on the floor makes its pairs count again; the leg-arm pair stays free
+        var floorLog = world.colliders.First(c => c.GameObject.Name == "floor").GameObject.AddComponent<ContactRecorder>();
+        host.Step();
+        Assert.Equal(before + 2, world.narrowPhaseTests);
+        Assert.Equal(2, floorLog.Collisions.Count);
+    }
 }
