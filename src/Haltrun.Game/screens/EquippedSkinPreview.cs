@@ -42,7 +42,7 @@ public class EquippedSkinPreview : Behaviour
         {
             if (infos[i].skinName != skin) continue;
             // The card keeps the equipped outfit's tint behind the live render too.
-            if (IsLive) view.card.Color = view.cardless ? Color.Clear : Color.Lerp(infos[i].thumbnail.body, Color.White, 0.78f);
+            if (IsLive) view.card.Color = view.CardColor(infos[i].thumbnail);
             else view.Show(infos[i].thumbnail);
             return;
         }

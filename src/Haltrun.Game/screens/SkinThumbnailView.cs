@@ -65,7 +65,8 @@ public class SkinThumbnailView : Behaviour
     /// <summary>Whether the rendered picture (not the painted figure) is showing.</summary>
     public bool ShowsRender => render is not null && render.GameObject.ActiveSelf && render.HasTexture;
 
-    private Color CardColor(SkinThumbnail t) => cardless ? Color.Clear : Color.Lerp(t.body, Color.White, 0.78f);
+    /// <summary>The card behind a skin: its outfit colour washed out, or nothing for a cardless view.</summary>
+    internal Color CardColor(SkinThumbnail t) => cardless ? Color.Clear : Color.Lerp(t.body, Color.White, 0.78f);
 
     public void Show(SkinThumbnail t)
     {
