@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -71,6 +72,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         return first;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void SetVertex(int i, Vector3 position, Vector2 uv, Color color)
     {
         ref var v = ref vertices[i];
@@ -79,6 +81,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         v.Color = color;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddTriangle(int a, int b, int c)
     {
         indices[indexCount] = (ushort)a;
