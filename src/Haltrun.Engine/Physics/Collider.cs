@@ -16,6 +16,8 @@ public abstract class Collider : Behaviour
     internal long seenVersion = -1;   // transform version the cached shape was built from
     internal Transform? seenTransform; // the transform of that version, kept to skip the object hop in the per-query check
     internal int seenBodyEpoch = -1;
+    internal int seenHierarchy = -1;  // Transform.HierarchyChange the body was found at
+    internal long shapeStamp;         // the world's shape counter when the shape was last rebuilt
     internal Shape worldShape;
     internal Shape bodyShape;         // shape in its body's frame, for the solver
     internal Bounds bounds;
@@ -129,6 +131,8 @@ public abstract class Collider : Behaviour
         seenVersion = -1;
         seenTransform = null;
         seenBodyEpoch = -1;
+        seenHierarchy = -1;
+        shapeStamp = 0;
         body = null;
         cells = default;
         inLarge = false;
