@@ -119,6 +119,10 @@ public abstract class Collider : Behaviour
         if (world is not null) world.shapesDirty = true;
     }
 
+    // A collider built switched off (a ragdoll part until its body falls) still counts towards
+    // the room the world keeps for contacts, so switching it on in play grows no list.
+    protected override void Awake() => EngineRuntime.Current.Service<PhysicsWorld>().ExpectCollider();
+
     protected sealed override void OnEnable() => EngineRuntime.Current.Service<PhysicsWorld>().AddCollider(this);
 
     protected sealed override void OnDisable() => world?.RemoveCollider(this);

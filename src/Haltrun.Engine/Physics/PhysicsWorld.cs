@@ -117,6 +117,11 @@ public sealed partial class PhysicsWorld : IEngineService
 
     // ------------------------------------------------------------ registration
 
+    private int expectedColliders;
+
+    /// <summary>A collider woke in the scene, switched on or not: keep room for its contacts.</summary>
+    internal void ExpectCollider() => ReserveFor(++expectedColliders);
+
     internal void AddCollider(Collider c)
     {
         if (c.world is not null) return;
@@ -127,7 +132,7 @@ public sealed partial class PhysicsWorld : IEngineService
         c.seenBodyEpoch = -1;
         c.dirtyShape = true;
         Refresh(c, fresh: true);
-        ReserveFor(colliders.Count);
+        ReserveFor(Math.Max(colliders.Count, expectedColliders));
     }
 
     /// <summary>
