@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld : IEngineService
         c.serial = ++serialCounter;
         c.index = colliders.Count;
         colliders.Add(c);
+        colliderSetVersion++;
         c.seenBodyEpoch = -1;
         c.dirtyShape = true;
         Refresh(c, fresh: true);
@@ -169,6 +170,7 @@ public sealed partial class PhysicsWorld : IEngineService
         colliders[c.index] = moved;
         moved.index = c.index;
         colliders.RemoveAt(last);
+        colliderSetVersion++;
         c.world = null;
         c.index = -1;
         c.body = null;
@@ -268,6 +270,39 @@ public sealed partial class PhysicsWorld : IEngineService
     private int maskedChange = -1, maskedEpoch = -1, maskedLayers;
     private bool maskedTriggers;
 
+    // The switched-on colliders of each layer, remade when colliders come or go or change layer.
+    private readonly List<Collider>[] byLayer = NewLayerLists();
+    private int colliderSetVersion, layerListsSet = -1, layerListsLayers = -1;
+
+    /// <summary>Up to this many colliders on a query's layers, a query tests each of them instead of walking the grid.</summary>
+    private const int DirectQueryLimit = 64;
+
+    private static List<Collider>[] NewLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
+        return lists;
+    }
+
+    private void RefreshLayerLists()
+    {
+        if (layerListsSet == colliderSetVersion && layerListsLayers == GameObject.LayerChange) return;
+        layerListsSet = colliderSetVersion;
+        layerListsLayers = GameObject.LayerChange;
+        for (int i = 0; i < byLayer.Length; i++) byLayer[i].Clear();
+        for (int i = 0; i < colliders.Count; i++) byLayer[colliders[i].GameObject.Layer].Add(colliders[i]);
+    }
+
+    /// <summary>How many switched-on colliders lie on the mask's layers.</summary>
+    private int CountOnLayers(LayerMask mask)
+    {
+        RefreshLayerLists();
+        int n = 0;
+        for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
+            if ((bits & 1) != 0) n += byLayer[l].Count;
+        return n;
+    }
+
     /// <summary>
     /// Brings up to date only the colliders a query can report: those on the mask's layers (and
     /// triggers only when the query hits them). The others keep their last shape and cells until a
@@ -280,11 +315,17 @@ public sealed partial class PhysicsWorld : IEngineService
         if (change == syncedChange && bodyEpoch == syncedEpoch && !shapesDirty) return;
         if (mask.Value == ~0 && hitTriggers) { SyncAll(); return; }
         if (!shapesDirty && change == maskedChange && bodyEpoch == maskedEpoch && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
-        for (int i = 0; i < colliders.Count; i++)
+        RefreshLayerLists();
+        for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
         {
-            var c = colliders[i];
-            if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !hitTriggers)) continue;
-            Sync(c);
+            if ((bits & 1) == 0) continue;
+            var list = byLayer[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsTrigger && !hitTriggers) continue;
+                Sync(c);
+            }
         }
         // shapesDirty stays set: colliders outside the mask may still be waiting
         maskedChange = change;
