@@ -17,7 +17,8 @@ internal struct GridRange
 /// Uniform grid over world space. A cell exists only while something is in it (empty cells go
 /// back to a pool); a collider is removed by the range it was registered with, so a stale shape
 /// can never leave it behind. Colliders that would span very many cells (a level's floor) live
-/// in one list that every query checks.
+/// in one list that every query checks. Cells are reserved as colliders register (while a scene
+/// is built), so bodies moving into fresh space in play take spare cells instead of new ones.
 /// </summary>
 internal sealed class BroadphaseGrid
 {
@@ -27,6 +28,8 @@ internal sealed class BroadphaseGrid
     private readonly float invCell;
     private readonly Dictionary<long, List<Collider>> cells = new();
     private readonly Stack<List<Collider>> pool = new();
+    /// <summary>Cell lists made so far, in use or spare.</summary>
+    private int made;
     internal readonly List<Collider> large = new();
     private Bounds occupied;
     private bool anyOccupied;
@@ -58,7 +61,7 @@ internal sealed class BroadphaseGrid
             long key = Key(x, y, z);
             if (!cells.TryGetValue(key, out var list))
             {
-                list = pool.Count > 0 ? pool.Pop() : new List<Collider>(CellCapacity); // roomy: a list that grew would be handed on to another cell and grow again
+                list = pool.Count > 0 ? pool.Pop() : NewCell(); // roomy: a list that grew would be handed on to another cell and grow again
                 cells.Add(key, list);
             }
             list.Add(c);
@@ -95,6 +98,24 @@ internal sealed class BroadphaseGrid
             }
         }
         if (cells.Count == 0) anyOccupied = false;
+    }
+
+    /// <summary>
+    /// Makes sure there are spare cells for every registered collider on top of the cells in use:
+    /// a collider rarely needs more fresh cells than that at once, however far it moves.
+    /// </summary>
+    public void Reserve(int colliderCount)
+    {
+        int want = cells.Count + colliderCount;
+        if (made >= want) return;
+        while (made < want) pool.Push(NewCell());
+        cells.EnsureCapacity(made);
+    }
+
+    private List<Collider> NewCell()
+    {
+        made++;
+        return new List<Collider>(CellCapacity);
     }
 
     /// <summary>True when the collider's new bounds fall into the cells it is registered in already.</summary>

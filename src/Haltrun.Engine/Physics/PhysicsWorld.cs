@@ -127,6 +127,10 @@ public sealed partial class PhysicsWorld : IEngineService
         c.dirtyShape = true;
         Refresh(c, fresh: true);
         ReserveFor(colliders.Count);
+        grid.Reserve(colliders.Count);
+        // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
+        queryScratch.EnsureCapacity(colliders.Count);
+        found.EnsureCapacity(colliders.Count);
     }
 
     /// <summary>
@@ -177,6 +181,11 @@ public sealed partial class PhysicsWorld : IEngineService
         b.hasLastPivot = false;
         b.WakeUp();
         bodyEpoch++;
+        // Any body may turn dynamic in play (a runner falling as a ragdoll): the step's lists get
+        // room for all of them while the scene is built.
+        dynamic.EnsureCapacity(bodies.Count);
+        writeOrder.EnsureCapacity(bodies.Count);
+        if (unionFind.Length < bodies.Count) unionFind = new int[Math.Max(bodies.Count, unionFind.Length * 2)];
     }
 
     internal void RemoveBody(Rigidbody b)

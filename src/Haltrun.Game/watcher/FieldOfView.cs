@@ -23,7 +23,7 @@ public sealed class FieldOfView : Behaviour
     public DynamicMesh viewMeshFilter = null!;
     public Mesh viewMesh = null!;
     /// <summary>Runners reported by the latest scan, once per collider of theirs that passed.</summary>
-    public List<CharacterComponent> characters = new();
+    public List<CharacterComponent> characters = new(32);
     /// <summary>Colliders of the latest radius query; the first <see cref="targetsInViewRadiusCount"/> entries are valid.</summary>
     public Collider[] targetsInViewRadius = new Collider[32];
     public int targetsInViewRadiusCount;
@@ -59,6 +59,7 @@ public sealed class FieldOfView : Behaviour
         }
         targetsInViewRadiusCount = count;
         characters.Clear();
+        characters.EnsureCapacity(targetsInViewRadius.Length);
 
         var forward = Transform.Forward;
         float halfAngle = viewAngle * 0.5f;
@@ -122,6 +123,10 @@ public sealed class FieldOfView : Behaviour
     {
         int stepCount = Mathf.RoundToInt(viewAngle * meshResolution);
         float stepAngleSize = viewAngle / stepCount;
+        // Each ray adds its point and at most two edge points: room for the widest fan, made once.
+        int mostPoints = 3 * Math.Max(stepCount, 0) + 1;
+        viewPoints.EnsureCapacity(mostPoints);
+        viewMesh.EnsureCapacity(mostPoints + 1, (mostPoints - 1) * 3);
         viewPoints.Clear();
         var old = default(ViewCastInfo);
         float yaw = Transform.EulerAngles.Y;
