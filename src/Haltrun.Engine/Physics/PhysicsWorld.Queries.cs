@@ -29,9 +29,9 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0)) return false;
         var dir = direction / len;
-        SyncAll();
+        SyncFor(mask, HitsTriggers(triggers));
         var v = new NearestVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers));
-        grid.Ray(origin, dir, maxDistance, NextStamp(), cellScratch, ref v);
+        grid.Ray(origin, dir, maxDistance, NextStamp(), mask.Value, cellScratch, ref v);
         if (v.Best is null) return false;
         hit = new RaycastHit { Point = origin + dir * v.Nearest, Distance = v.Nearest, Normal = v.Normal, Collider = v.Best };
         return true;
@@ -45,10 +45,10 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0)) return 0;
         var dir = direction / len;
-        SyncAll();
+        SyncFor(mask, HitsTriggers(triggers));
         hitScratch.Clear();
         var v = new AllVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers), hitScratch);
-        grid.Ray(origin, dir, maxDistance, NextStamp(), cellScratch, ref v);
+        grid.Ray(origin, dir, maxDistance, NextStamp(), mask.Value, cellScratch, ref v);
         // nearest first, ties by registration
         for (int i = 1; i < hitScratch.Count; i++)
         {
@@ -97,8 +97,8 @@ public sealed partial class PhysicsWorld
             throw new ArgumentException($"Sphere centre {centre} is not a finite point.", nameof(centre));
         if (!(radius >= 0) || float.IsInfinity(radius))
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "Sphere radius must be a finite number of zero or more.");
-        SyncAll();
         bool hitTriggers = HitsTriggers(triggers);
+        SyncFor(mask, hitTriggers);
         queryScratch.Clear();
         found.Clear();
         grid.Query(new Bounds(centre, new Vector3(radius * 2)), NextStamp(), queryScratch);

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : IEngineService
     private int bodyEpoch;
     private int stampCounter;
     private int syncedChange = -1, syncedEpoch = -1;
+    private long shapeCounter;
     private int nestingStamp;
     internal bool shapesDirty;
 
@@ -116,6 +117,21 @@ public sealed partial class PhysicsWorld : IEngineService
 
     // ------------------------------------------------------------ registration
 
+    private int expectedColliders;
+
+    /// <summary>A collider woke in the scene, switched on or not: keep room for its contacts.</summary>
+    internal void ExpectCollider() => Reserve(++expectedColliders);
+
+    private void Reserve(int colliderCount)
+    {
+        colliders.EnsureCapacity(colliderCount);
+        ReserveFor(colliderCount);
+        grid.Reserve(colliderCount);
+        // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
+        queryScratch.EnsureCapacity(colliderCount);
+        found.EnsureCapacity(colliderCount);
+    }
+
     internal void AddCollider(Collider c)
     {
         if (c.world is not null) return;
@@ -126,11 +142,7 @@ public sealed partial class PhysicsWorld : IEngineService
         c.seenBodyEpoch = -1;
         c.dirtyShape = true;
         Refresh(c, fresh: true);
-        ReserveFor(colliders.Count);
-        grid.Reserve(colliders.Count);
-        // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
-        queryScratch.EnsureCapacity(colliders.Count);
-        found.EnsureCapacity(colliders.Count);
+        Reserve(Math.Max(colliders.Count, expectedColliders));
     }
 
     /// <summary>
@@ -227,15 +239,18 @@ public sealed partial class PhysicsWorld : IEngineService
     internal void Sync(Collider c)
     {
         if (!ReferenceEquals(c.world, this)) return;
-        if (c.seenBodyEpoch == bodyEpoch && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
+        if (c.seenBodyEpoch == bodyEpoch && c.seenHierarchy == Transform.HierarchyChange && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
         Refresh(c, fresh: false);
     }
 
     private void Refresh(Collider c, bool fresh)
     {
         var t = c.Transform;
-        c.body = c.FindBody();
+        // the body only changes when bodies come, go or switch, or the hierarchy changes
+        if (fresh || c.seenBodyEpoch != bodyEpoch || c.seenHierarchy != Transform.HierarchyChange) c.body = c.FindBody();
         c.seenBodyEpoch = bodyEpoch;
+        c.seenHierarchy = Transform.HierarchyChange;
+        c.shapeStamp = ++shapeCounter;
         c.seenVersion = t.Version;
         c.seenTransform = t;
         c.dirtyShape = false;
@@ -262,6 +277,34 @@ public sealed partial class PhysicsWorld : IEngineService
         for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
         syncedChange = change;
         syncedEpoch = bodyEpoch;
+    }
+
+    private int maskedChange = -1, maskedEpoch = -1, maskedLayers;
+    private bool maskedTriggers;
+
+    /// <summary>
+    /// Brings up to date only the colliders a query can report: those on the mask's layers (and
+    /// triggers only when the query hits them). The others keep their last shape and cells until a
+    /// query or a step needs them; a query skips them by layer anyway, so its answer is the same.
+    /// The runners' obstacle rays no longer re-shape every ragdoll part moved since the last ray.
+    /// </summary>
+    private void SyncFor(LayerMask mask, bool hitTriggers)
+    {
+        int change = Transform.AnyChange;
+        if (change == syncedChange && bodyEpoch == syncedEpoch && !shapesDirty) return;
+        if (mask.Value == ~0 && hitTriggers) { SyncAll(); return; }
+        if (!shapesDirty && change == maskedChange && bodyEpoch == maskedEpoch && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !hitTriggers)) continue;
+            Sync(c);
+        }
+        // shapesDirty stays set: colliders outside the mask may still be waiting
+        maskedChange = change;
+        maskedEpoch = bodyEpoch;
+        maskedLayers = mask.Value;
+        maskedTriggers = hitTriggers;
     }
 
     private int NextStamp() => ++stampCounter;
