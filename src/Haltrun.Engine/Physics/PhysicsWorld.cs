@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IEngineService
     private int syncedChange = -1, syncedEpoch = -1;
     private long shapeCounter;
     private int nestingStamp;
+    private int nestedHierarchy = -1, nestedEpoch = -1;
     internal bool shapesDirty;
 
     public PhysicsWorld()
@@ -315,6 +316,10 @@ public sealed partial class PhysicsWorld : IEngineService
     /// </summary>
     private void MeasureNesting()
     {
+        // depths and roots only change with the hierarchy or the set of bodies
+        if (nestedHierarchy == Transform.HierarchyChange && nestedEpoch == bodyEpoch) return;
+        nestedHierarchy = Transform.HierarchyChange;
+        nestedEpoch = bodyEpoch;
         nestingStamp++;
         for (int i = 0; i < bodies.Count; i++)
         {
