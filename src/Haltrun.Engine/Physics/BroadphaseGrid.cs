@@ -17,7 +17,8 @@ internal struct GridRange
 /// Uniform grid over world space. A cell exists only while something is in it (empty cells go
 /// back to a pool); a collider is removed by the range it was registered with, so a stale shape
 /// can never leave it behind. Colliders that would span very many cells (a level's floor) live
-/// in one list that every query checks.
+/// in one list that every query checks. Cells are reserved as colliders register (while a scene
+/// is built), so bodies moving into fresh space in play take spare cells instead of new ones.
 /// </summary>
 internal sealed class BroadphaseGrid
 {
@@ -27,6 +28,8 @@ internal sealed class BroadphaseGrid
     private readonly float invCell;
     private readonly Dictionary<long, Cell> cells = new();
     private readonly Stack<Cell> pool = new();
+    /// <summary>Cells made so far, in use or spare, and the collider count they were reserved for.</summary>
+    private int made, reservedFor;
     internal readonly List<Collider> large = new();
     private int layersSeen = -1; // GameObject.LayerChange the cells' layer summaries were made at
 
@@ -67,7 +70,7 @@ internal sealed class BroadphaseGrid
             long key = Key(x, y, z);
             if (!cells.TryGetValue(key, out var cell))
             {
-                cell = pool.Count > 0 ? pool.Pop() : new Cell();
+                cell = pool.Count > 0 ? pool.Pop() : NewCell();
                 cell.Layers = 0;
                 cells.Add(key, cell);
             }
@@ -107,6 +110,26 @@ internal sealed class BroadphaseGrid
             }
         }
         if (cells.Count == 0) anyOccupied = false;
+    }
+
+    /// <summary>
+    /// Makes sure there are spare cells for every registered collider on top of the cells in use:
+    /// a collider rarely needs more fresh cells than that at once, however far it moves.
+    /// </summary>
+    public void Reserve(int colliderCount)
+    {
+        if (colliderCount <= reservedFor) return;
+        reservedFor = colliderCount;
+        int want = cells.Count + colliderCount;
+        if (made >= want) return;
+        while (made < want) pool.Push(NewCell());
+        cells.EnsureCapacity(made);
+    }
+
+    private Cell NewCell()
+    {
+        made++;
+        return new Cell();
     }
 
     /// <summary>True when the collider's new bounds fall into the cells it is registered in already.</summary>

@@ -121,7 +121,17 @@ public sealed partial class PhysicsWorld : IEngineService
     private int expectedColliders;
 
     /// <summary>A collider woke in the scene, switched on or not: keep room for its contacts.</summary>
-    internal void ExpectCollider() => ReserveFor(++expectedColliders);
+    internal void ExpectCollider() => Reserve(++expectedColliders);
+
+    private void Reserve(int colliderCount)
+    {
+        colliders.EnsureCapacity(colliderCount);
+        ReserveFor(colliderCount);
+        grid.Reserve(colliderCount);
+        // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
+        queryScratch.EnsureCapacity(colliderCount);
+        found.EnsureCapacity(colliderCount);
+    }
 
     internal void AddCollider(Collider c)
     {
@@ -134,7 +144,7 @@ public sealed partial class PhysicsWorld : IEngineService
         c.seenBodyEpoch = -1;
         c.dirtyShape = true;
         Refresh(c, fresh: true);
-        ReserveFor(Math.Max(colliders.Count, expectedColliders));
+        Reserve(Math.Max(colliders.Count, expectedColliders));
     }
 
     /// <summary>
@@ -186,6 +196,11 @@ public sealed partial class PhysicsWorld : IEngineService
         b.hasLastPivot = false;
         b.WakeUp();
         bodyEpoch++;
+        // Any body may turn dynamic in play (a runner falling as a ragdoll): the step's lists get
+        // room for all of them while the scene is built.
+        dynamic.EnsureCapacity(bodies.Count);
+        writeOrder.EnsureCapacity(bodies.Count);
+        if (unionFind.Length < bodies.Count) unionFind = new int[Math.Max(bodies.Count, unionFind.Length * 2)];
     }
 
     internal void RemoveBody(Rigidbody b)

@@ -33,6 +33,27 @@ public class TimeUITests
     }
 
     [Fact]
+    public void Times_up_and_down_the_hour_in_any_order_read_right()
+    {
+        using var host = new HeadlessHost();
+        TimeUI ui = null!;
+        host.Build(() =>
+        {
+            var canvas = Canvas.Create("Canvas");
+            ui = canvas.GameObject.AddComponent<TimeUI>();
+            ui.timeText = UiBuilder.Label(canvas.Transform, "Time", "", 40f, new(200, 60), default);
+        });
+        var shown = new List<string>();
+        foreach (float t in new[] { 10f, 3599.4f, 61f, 60.999f, 59f, 1830f, 0f })
+        {
+            ui.CountDown(t);
+            shown.Add(ui.timeText.Text);
+        }
+
+        Assert.Equal(new[] { "00:10", "59:59", "01:01", "01:00", "00:59", "30:30", "00:00" }, shown);
+    }
+
+    [Fact]
     public void A_label_changed_elsewhere_is_written_again()
     {
         using var host = new HeadlessHost();
