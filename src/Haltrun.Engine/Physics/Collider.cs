@@ -121,7 +121,7 @@ public abstract class Collider : Behaviour
 
     // A collider built switched off (a ragdoll part until its body falls) still counts towards
     // the room the world keeps for contacts, so switching it on in play grows no list.
-    protected override void Awake() => EngineRuntime.Current.Service<PhysicsWorld>().ExpectCollider();
+    protected override void Awake() => EngineRuntime.Current.Service<PhysicsWorld>().ExpectCollider(GameObject.Layer);
 
     protected sealed override void OnEnable() => EngineRuntime.Current.Service<PhysicsWorld>().AddCollider(this);
 

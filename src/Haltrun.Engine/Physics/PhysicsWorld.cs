@@ -120,8 +120,14 @@ public sealed partial class PhysicsWorld : IEngineService
 
     private int expectedColliders;
 
-    /// <summary>A collider woke in the scene, switched on or not: keep room for its contacts.</summary>
-    internal void ExpectCollider() => Reserve(++expectedColliders);
+    private readonly int[] expectedOnLayer = new int[32];
+
+    /// <summary>A collider woke in the scene, switched on or not: keep room for its contacts and in its layer's list.</summary>
+    internal void ExpectCollider(int layer)
+    {
+        Reserve(++expectedColliders);
+        byLayer[layer].EnsureCapacity(++expectedOnLayer[layer]);
+    }
 
     private void Reserve(int colliderCount)
     {
