@@ -7,7 +7,9 @@ namespace Haltrun.Bench;
 /// <summary>
 /// A shipped level played headless by the careful bot: wall-clock speed against simulated time and
 /// managed bytes allocated per frame in steady play (from a warm-up after the first touch to the
-/// level's end), replayed until enough steady frames are measured.
+/// level's end), replayed until enough steady frames are measured. Frames in which an effect
+/// pool refilled (it creates a batch of objects by design) are counted on a line of their own
+/// and left out of bytes/frame.
 /// </summary>
 public sealed class LevelBench : IBenchmark
 {
@@ -18,7 +20,7 @@ public sealed class LevelBench : IBenchmark
 
     public string Name => "level";
 
-    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames] [--phases] [--hash]: x real time, bytes/frame";
+    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames] [--phases] [--types] [--hash]: x real time, bytes/frame (pool refill frames apart)";
 
     public int Run(string[] args)
     {
@@ -31,10 +33,10 @@ public sealed class LevelBench : IBenchmark
         PrintHash = args.Contains("--hash");
         if (args.Contains("--types")) Types = new AllocationTypes();
 
-        long frames = 0, bytes = 0, ticks = 0;
-        int plays = 0, allocatingFrames = 0;
+        long frames = 0, bytes = 0, ticks = 0, refillBytes = 0;
+        int plays = 0, allocatingFrames = 0, refillFrames = 0;
         // Room for every frame up front: the list must not allocate inside the measured frames.
-        var worst = new List<(int Play, int Frame, long Bytes)>(64 * 1024);
+        var worst = new List<(int Play, int Frame, long Bytes, bool Refill)>(64 * 1024);
         while (frames < wanted)
         {
             plays++;
@@ -43,17 +45,21 @@ public sealed class LevelBench : IBenchmark
             bytes += play.Bytes;
             ticks += play.Ticks;
             allocatingFrames += play.AllocatingFrames;
-            Console.WriteLine($"play {plays}: {play.Outcome}, {play.Frames} steady frames, {play.Bytes} bytes");
+            refillFrames += play.RefillFrames;
+            refillBytes += play.RefillBytes;
+            Console.WriteLine($"play {plays}: {play.Outcome}, {play.Frames} steady frames, {play.Bytes} bytes, {play.RefillFrames} pool refill frames, {play.RefillBytes} bytes");
             if (play.Frames == 0) throw new InvalidOperationException($"Level {level} ended before the warm-up was over.");
         }
 
         double wall = Stopwatch.GetElapsedTime(0, ticks).TotalSeconds;
-        double simulated = frames / 60.0;
+        long played = frames + refillFrames;
+        double simulated = played / 60.0;
         double speed = simulated / wall;
-        Console.WriteLine($"{frames} steady frames in {plays} play(s): {wall * 1000 / frames:F3} ms/frame, {allocatingFrames} frames allocated, {bytes} bytes in all");
+        Console.WriteLine($"{frames} steady frames in {plays} play(s): {wall * 1000 / played:F3} ms/frame, {allocatingFrames} frames allocated, {bytes} bytes in all");
+        Console.WriteLine($"pool refills: {refillFrames} frame(s), {refillBytes} bytes in all (not in bytes/frame)");
         worst.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
         foreach (var w in worst.Take(listFrames ? 40 : 5))
-            Console.WriteLine($"  allocating frame: play {w.Play} frame {w.Frame} (+{w.Frame / 60.0:F2} s after warm-up): {w.Bytes} bytes");
+            Console.WriteLine($"  allocating frame: play {w.Play} frame {w.Frame} (+{w.Frame / 60.0:F2} s after warm-up): {w.Bytes} bytes{(w.Refill ? " (pool refill)" : "")}");
         if (Types is not null)
             foreach (var kv in Types.Counts.OrderByDescending(k => k.Value)) Console.WriteLine($"  sampled allocations of {kv.Key}: {kv.Value}");
         Console.WriteLine($"level {level}: {speed:F0} x real time, {bytes / frames} bytes/frame");
@@ -79,8 +85,8 @@ public sealed class LevelBench : IBenchmark
         return h;
     }
 
-    private static (string Outcome, int Frames, long Bytes, long Ticks, int AllocatingFrames) PlayOnce(
-        int level, double warmup, int playNumber, List<(int, int, long)> worst)
+    private static (string Outcome, int Frames, long Bytes, long Ticks, int AllocatingFrames, int RefillFrames, long RefillBytes) PlayOnce(
+        int level, double warmup, int playNumber, List<(int, int, long, bool)> worst)
     {
         using var host = new HeadlessHost(seed: Seed);
         GameScenes.RegisterAll(host.Runtime);
@@ -93,7 +99,10 @@ public sealed class LevelBench : IBenchmark
             throw new InvalidOperationException($"The bot did not touch level {level} within 10 s.");
         host.StepSeconds(warmup);
 
-        var phases = new long[Enum.GetValues<FramePhase>().Length + 1];
+        // Bytes by phase of the frame being played, then added to the steady or the refill totals.
+        var framePhases = new long[Enum.GetValues<FramePhase>().Length + 1];
+        var phases = new long[framePhases.Length];
+        var refillPhases = new long[framePhases.Length];
         long mark = 0;
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
@@ -101,7 +110,7 @@ public sealed class LevelBench : IBenchmark
             host.Runtime.AddPhaseHandler(phase, () =>
             {
                 long now = GC.GetAllocatedBytesForCurrentThread();
-                phases[slot] += now - mark;
+                framePhases[slot] += now - mark;
                 mark = GC.GetAllocatedBytesForCurrentThread();
             });
         }
@@ -109,34 +118,49 @@ public sealed class LevelBench : IBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
         if (Types is not null) Types.Recording = true;
-        int frames = 0, allocating = 0;
-        long bytes = 0, ticks = 0;
+        int frames = 0, allocating = 0, refillFrames = 0;
+        long bytes = 0, ticks = 0, refillBytes = 0;
         for (int i = 0; i < HeadlessAutoplay.FrameCap && bot.Results.Count == 0; i++)
         {
+            long created = Factory.CreatedTotal;
+            Array.Clear(framePhases);
             long before = GC.GetAllocatedBytesForCurrentThread();
             mark = before;
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             ticks += Stopwatch.GetTimestamp() - t0;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            phases[^1] += GC.GetAllocatedBytesForCurrentThread() - mark;
-            frames++;
-            if (used > 0)
+            framePhases[^1] += GC.GetAllocatedBytesForCurrentThread() - mark;
+            bool refill = Factory.CreatedTotal != created;
+            var into = refill ? refillPhases : phases;
+            for (int k = 0; k < framePhases.Length; k++) into[k] += framePhases[k];
+            if (refill)
             {
-                bytes += used;
-                allocating++;
-                if (worst.Count < worst.Capacity) worst.Add((playNumber, i, used));
+                refillFrames++;
+                refillBytes += used;
             }
+            else
+            {
+                frames++;
+                if (used > 0)
+                {
+                    bytes += used;
+                    allocating++;
+                }
+            }
+            if (used > 0 && worst.Count < worst.Capacity) worst.Add((playNumber, i, used, refill));
         }
         if (Types is not null) Types.Recording = false;
         if (PrintPhases)
+        {
             foreach (var phase in Enum.GetValues<FramePhase>())
-                Console.WriteLine($"  bytes up to the end of {phase}: {phases[(int)phase]}");
-        if (PrintPhases) Console.WriteLine($"  bytes after EndOfFrame: {phases[^1]}");
+                Console.WriteLine($"  bytes up to the end of {phase}: {phases[(int)phase]} (pool refill frames: {refillPhases[(int)phase]})");
+            Console.WriteLine($"  bytes after EndOfFrame: {phases[^1]} (pool refill frames: {refillPhases[^1]})");
+        }
         if (bot.Results.Count == 0) throw new TimeoutException($"The bot did not finish level {level}.");
         var r = bot.Results[0];
         if (PrintHash) Console.WriteLine($"  end state: {EndState():X16}");
         string outcome = r.Cleared ? $"cleared in {r.Seconds:F1} s" : $"failed ({r.Reason}) after {r.Seconds:F1} s";
-        return (outcome, frames, bytes, ticks, allocating);
+        return (outcome, frames, bytes, ticks, allocating, refillFrames, refillBytes);
     }
 }

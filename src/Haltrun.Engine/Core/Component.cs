@@ -5,7 +5,11 @@ public abstract class Component : EngineObject
 {
     private GameObject? gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+    public GameObject GameObject => gameObject ?? NotAttached();
+
+    // Kept out of the getter so the getter inlines: it is read on every hot path.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
     public Transform Transform => GameObject.Transform;
 
@@ -15,7 +19,11 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
-    internal void Attach(GameObject owner) => gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        gameObject = owner;
+        if (this is RectTransform rect) owner.Transform.rect = rect;
+    }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

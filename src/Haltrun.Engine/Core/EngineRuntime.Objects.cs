@@ -150,6 +150,7 @@ public sealed partial class EngineRuntime
                 break;
             case Component c:
                 DestroyComponent(c);
+                if (c is RectTransform rect && ReferenceEquals(rect.GameObject.Transform.rect, rect)) rect.GameObject.Transform.rect = null;
                 c.GameObject.components.Remove(c);
                 GameObject.ComponentsVersion++;
                 break;

@@ -7,6 +7,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Bumped whenever a component joins or leaves any object, so caches of what an object holds know to look again.</summary>
     internal static int ComponentsVersion;
+
+    /// <summary>Grows whenever any object changes layer (summaries of layers by place are rebuilt).</summary>
+    internal static int LayerChange;
     private bool activeSelf = true;
     private string tag = Tags.Untagged;
     private int layer;
@@ -50,7 +53,10 @@ public sealed class GameObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is an index from 0 to 31.");
+            if (layer == value) return;
             layer = value;
+            LayerChange++;
+            Transform.AnyChange++; // caches that skip colliders by layer must look again
         }
     }
 

@@ -42,6 +42,12 @@ public sealed class Transform : Component
     /// <summary>Grows on every change of any transform, so a cache over many transforms can tell at once that none moved.</summary>
     internal static int AnyChange;
 
+    /// <summary>Grows whenever any transform changes parent: caches of "the nearest X above" look again.</summary>
+    internal static int HierarchyChange;
+
+    /// <summary>This object's layout rectangle, if it has one (kept by the component's attach and destroy).</summary>
+    internal RectTransform? rect;
+
     public Transform? Parent
     {
         get => parent;
@@ -104,6 +110,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
         parent?.children.Remove(this);
         parent = newParent;
+        HierarchyChange++;
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -270,6 +277,7 @@ public sealed class Transform : Component
     {
         changeStamp = ++lastStamp;
         AnyChange++;
+        if (rect is not null) RectTransform.LayoutChange++;
         if (dirty) return; // a rebuild cleans the parents first, so the whole subtree is dirty too
         dirty = true;
         inverseDirty = true;

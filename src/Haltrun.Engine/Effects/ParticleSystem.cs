@@ -410,13 +410,15 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnDisable() => service?.Unregister(this);
 
+    /// <summary>
+    /// A clone gets its own buffers at once: clones are made in batches by pools, and their
+    /// first plays come later, in frames that should not allocate.
+    /// </summary>
     internal override void OnCloned()
     {
         particles = null;
-        worldPositions = null;
-        colors = null;
-        sizes = null;
         count = 0;
+        Allocate();
         playing = emitting = paused = false;
         time = rateCarry = 0;
         service = null;

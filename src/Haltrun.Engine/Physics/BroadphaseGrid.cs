@@ -17,7 +17,8 @@ internal struct GridRange
 /// Uniform grid over world space. A cell exists only while something is in it (empty cells go
 /// back to a pool); a collider is removed by the range it was registered with, so a stale shape
 /// can never leave it behind. Colliders that would span very many cells (a level's floor) live
-/// in one list that every query checks.
+/// in one list that every query checks. Cells are reserved as colliders register (while a scene
+/// is built), so bodies moving into fresh space in play take spare cells instead of new ones.
 /// </summary>
 internal sealed class BroadphaseGrid
 {
@@ -25,9 +26,20 @@ internal sealed class BroadphaseGrid
     private const int CellCapacity = 64;
 
     private readonly float invCell;
-    private readonly Dictionary<long, List<Collider>> cells = new();
-    private readonly Stack<List<Collider>> pool = new();
+    private readonly Dictionary<long, Cell> cells = new();
+    private readonly Stack<Cell> pool = new();
+    /// <summary>Cells made so far, in use or spare, and the collider count they were reserved for.</summary>
+    private int made, reservedFor;
     internal readonly List<Collider> large = new();
+    private int layersSeen = -1; // GameObject.LayerChange the cells' layer summaries were made at
+
+    /// <summary>A cell's colliders and the layers they are on (a superset once some have left), so a ray can pass by cells it cannot hit.</summary>
+    private sealed class Cell
+    {
+        // roomy: a list that grew would be handed on to another cell and grow again
+        public readonly List<Collider> Items = new(CellCapacity);
+        public int Layers;
+    }
     private Bounds occupied;
     private bool anyOccupied;
 
@@ -56,12 +68,14 @@ internal sealed class BroadphaseGrid
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             long key = Key(x, y, z);
-            if (!cells.TryGetValue(key, out var list))
+            if (!cells.TryGetValue(key, out var cell))
             {
-                list = pool.Count > 0 ? pool.Pop() : new List<Collider>(CellCapacity); // roomy: a list that grew would be handed on to another cell and grow again
-                cells.Add(key, list);
+                cell = pool.Count > 0 ? pool.Pop() : NewCell();
+                cell.Layers = 0;
+                cells.Add(key, cell);
             }
-            list.Add(c);
+            cell.Items.Add(c);
+            cell.Layers |= 1 << c.GameObject.Layer;
         }
         // the populated box grows by whole cells, so a collider moving inside its cells stays in it
         var cellBox = Bounds.FromMinMax(new Vector3(r.MinX, r.MinY, r.MinZ) * CellSize, new Vector3(r.MaxX + 1, r.MaxY + 1, r.MaxZ + 1) * CellSize);
@@ -82,7 +96,8 @@ internal sealed class BroadphaseGrid
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             long key = Key(x, y, z);
-            if (!cells.TryGetValue(key, out var list)) continue;
+            if (!cells.TryGetValue(key, out var cell)) continue;
+            var list = cell.Items;
             int i = list.IndexOf(c);
             if (i < 0) continue;
             int last = list.Count - 1;
@@ -91,10 +106,30 @@ internal sealed class BroadphaseGrid
             if (list.Count == 0)
             {
                 cells.Remove(key);
-                pool.Push(list);
+                pool.Push(cell);
             }
         }
         if (cells.Count == 0) anyOccupied = false;
+    }
+
+    /// <summary>
+    /// Makes sure there are spare cells for every registered collider on top of the cells in use:
+    /// a collider rarely needs more fresh cells than that at once, however far it moves.
+    /// </summary>
+    public void Reserve(int colliderCount)
+    {
+        if (colliderCount <= reservedFor) return;
+        reservedFor = colliderCount;
+        int want = cells.Count + colliderCount;
+        if (made >= want) return;
+        while (made < want) pool.Push(NewCell());
+        cells.EnsureCapacity(made);
+    }
+
+    private Cell NewCell()
+    {
+        made++;
+        return new Cell();
     }
 
     /// <summary>True when the collider's new bounds fall into the cells it is registered in already.</summary>
@@ -118,13 +153,13 @@ internal sealed class BroadphaseGrid
         if (r.CellCount > (long)cells.Count * 4)
         {
             // a box wider than the populated grid: walking the cells that exist is cheaper
-            foreach (var list in cells.Values) AddFrom(list, stamp, results);
+            foreach (var cell in cells.Values) AddFrom(cell.Items, stamp, results);
             return;
         }
         for (int x = r.MinX; x <= r.MaxX; x++)
         for (int y = r.MinY; y <= r.MaxY; y++)
         for (int z = r.MinZ; z <= r.MaxZ; z++)
-            if (cells.TryGetValue(Key(x, y, z), out var list)) AddFrom(list, stamp, results);
+            if (cells.TryGetValue(Key(x, y, z), out var cell)) AddFrom(cell.Items, stamp, results);
     }
 
     private static void AddFrom(List<Collider> list, int stamp, List<Collider> results)
@@ -138,16 +173,42 @@ internal sealed class BroadphaseGrid
         }
     }
 
+    private static void AddFrom(List<Collider> list, int stamp, List<Collider> results, int layers)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.stamp == stamp || (layers & (1 << c.GameObject.Layer)) == 0) continue;
+            c.stamp = stamp;
+            results.Add(c);
+        }
+    }
+
+    /// <summary>Remakes every cell's layer summary after objects changed layer.</summary>
+    private void RefreshLayers()
+    {
+        if (layersSeen == GameObject.LayerChange) return;
+        layersSeen = GameObject.LayerChange;
+        foreach (var cell in cells.Values)
+        {
+            int bits = 0;
+            var list = cell.Items;
+            for (int i = 0; i < list.Count; i++) bits |= 1 << list[i].GameObject.Layer;
+            cell.Layers = bits;
+        }
+    }
+
     /// <summary>
     /// Visits the cells along a ray in order, calling <paramref name="visit"/> with the cell's
-    /// colliders not seen yet; stops once the next cell starts beyond the nearest hit so far
-    /// (returned by the visitor) or beyond the populated part of the grid.
+    /// colliders on <paramref name="layers"/> not seen yet; stops once the next cell starts beyond
+    /// the nearest hit so far (returned by the visitor) or beyond the populated part of the grid.
     /// </summary>
-    public void Ray<TVisitor>(Vector3 origin, Vector3 dir, float maxDistance, int stamp, List<Collider> scratch, ref TVisitor visitor)
+    public void Ray<TVisitor>(Vector3 origin, Vector3 dir, float maxDistance, int stamp, int layers, List<Collider> scratch, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
+        RefreshLayers();
         scratch.Clear();
-        AddFrom(large, stamp, scratch);
+        AddFrom(large, stamp, scratch, layers);
         if (scratch.Count > 0) visitor.Visit(scratch);
         if (!anyOccupied) return;
         // clip to the populated box
@@ -176,10 +237,10 @@ internal sealed class BroadphaseGrid
         for (int guard = 0; guard < 100_000; guard++)
         {
             if (tEnter > t1 || tEnter > visitor.Nearest) return;
-            if (cells.TryGetValue(Key(cx, cy, cz), out var list))
+            if (cells.TryGetValue(Key(cx, cy, cz), out var cell) && (cell.Layers & layers) != 0)
             {
                 scratch.Clear();
-                AddFrom(list, stamp, scratch);
+                AddFrom(cell.Items, stamp, scratch, layers);
                 if (scratch.Count > 0) visitor.Visit(scratch);
             }
             if (nextX <= nextY && nextX <= nextZ) { tEnter = nextX; nextX += dx; cx += sx; }

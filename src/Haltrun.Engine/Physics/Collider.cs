@@ -16,6 +16,8 @@ public abstract class Collider : Behaviour
     internal long seenVersion = -1;   // transform version the cached shape was built from
     internal Transform? seenTransform; // the transform of that version, kept to skip the object hop in the per-query check
     internal int seenBodyEpoch = -1;
+    internal int seenHierarchy = -1;  // Transform.HierarchyChange the body was found at
+    internal long shapeStamp;         // the world's shape counter when the shape was last rebuilt
     internal Shape worldShape;
     internal Shape bodyShape;         // shape in its body's frame, for the solver
     internal Bounds bounds;
@@ -117,6 +119,10 @@ public abstract class Collider : Behaviour
         if (world is not null) world.shapesDirty = true;
     }
 
+    // A collider built switched off (a ragdoll part until its body falls) still counts towards
+    // the room the world keeps for contacts, so switching it on in play grows no list.
+    protected override void Awake() => EngineRuntime.Current.Service<PhysicsWorld>().ExpectCollider(GameObject.Layer);
+
     protected sealed override void OnEnable() => EngineRuntime.Current.Service<PhysicsWorld>().AddCollider(this);
 
     protected sealed override void OnDisable() => world?.RemoveCollider(this);
@@ -129,6 +135,8 @@ public abstract class Collider : Behaviour
         seenVersion = -1;
         seenTransform = null;
         seenBodyEpoch = -1;
+        seenHierarchy = -1;
+        shapeStamp = 0;
         body = null;
         cells = default;
         inLarge = false;

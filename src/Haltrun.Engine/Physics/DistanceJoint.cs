@@ -64,10 +64,30 @@ public sealed class DistanceJoint : Behaviour
 
     protected override void OnDisable() => world?.RemoveJoint(this);
 
+    private int bodyVersion = -1;
+    private Rigidbody? ownBody;
+
+    /// <summary>The rigid body on this joint's object, looked up again only when components came or went.</summary>
+    internal Rigidbody? OwnBody
+    {
+        get
+        {
+            int version = GameObject.ComponentsVersion;
+            if (bodyVersion != version)
+            {
+                ownBody = GameObject.GetComponent<Rigidbody>();
+                bodyVersion = version;
+            }
+            return ownBody;
+        }
+    }
+
     internal override void OnCloned()
     {
         world = null;
         index = -1;
         bodyA = null;
+        bodyVersion = -1;
+        ownBody = null;
     }
 }

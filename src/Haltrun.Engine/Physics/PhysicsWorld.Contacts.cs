@@ -30,6 +30,10 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> enters = new(32);
     private readonly List<PhysicsEvent> stays = new(64);
     private bool dispatching;
+    // Shapes rebuilt up to these counter values were in place for the last pass and for this one:
+    // a pair touching last pass whose two shapes are both older than the last pass touches still.
+    private long shapesSeenByLastPass = -1, shapesSeenByPass = -1;
+    private float lastPassOffset = float.NaN;
 
     private struct Pair : IComparable<Pair>
     {
@@ -52,6 +56,9 @@ public sealed partial class PhysicsWorld
         SyncAll();
         currentCount = 0;
         float offset = ContactOffset;
+        shapesSeenByLastPass = offset == lastPassOffset ? shapesSeenByPass : -1; // another margin: test again
+        shapesSeenByPass = shapeCounter;
+        lastPassOffset = offset;
         sweep.Fill(this, colliders, offset);
         MeasureNesting();
         var entries = sweep.Entries;
@@ -130,14 +137,20 @@ public sealed partial class PhysicsWorld
         float margin = trigger ? 0 : offset;
         Vector3 point = default, normal = default;
         bool touching;
-        narrowPhaseTests++;
-        if (trigger || WasTouching(key))
+        int was = PreviousIndex(key);
+        if (was >= 0 && previous[was].Trigger == trigger && c.shapeStamp <= shapesSeenByLastPass && o.shapeStamp <= shapesSeenByLastPass)
+        {
+            touching = true; // neither shape changed since the pass that found them touching (a sleeping body on the floor)
+        }
+        else if (trigger || was >= 0)
         {
             // only an enter reports where: a trigger, or a pair touching since last step, needs the answer alone
+            narrowPhaseTests++;
             touching = Geometry.Touches(c.worldShape, o.worldShape, margin);
         }
         else
         {
+            narrowPhaseTests++;
             var m = new Manifold();
             touching = Geometry.Collide(c.worldShape, o.worldShape, margin, ref m);
             var p = m.Points[0];
@@ -173,18 +186,18 @@ public sealed partial class PhysicsWorld
         return !c.ListensForCollisions() && !o.ListensForCollisions();
     }
 
-    /// <summary>Whether last step's contact pass found this pair (its list is in key order).</summary>
-    private bool WasTouching(long key)
+    /// <summary>Where last step's contact pass keeps this pair (its list is in key order), or -1 when it did not find it.</summary>
+    private int PreviousIndex(long key)
     {
         int lo = 0, hi = previousCount - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
             long k = previous[mid].Key;
-            if (k == key) return true;
+            if (k == key) return mid;
             if (k < key) lo = mid + 1; else hi = mid - 1;
         }
-        return false;
+        return -1;
     }
 
     /// <summary>Puts this step's pairs in key order for the merge with the last step's, sorting keys rather than whole pairs.</summary>

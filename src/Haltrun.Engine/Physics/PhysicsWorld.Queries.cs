@@ -29,9 +29,10 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0)) return false;
         var dir = direction / len;
-        SyncAll();
+        SyncFor(mask, HitsTriggers(triggers));
         var v = new NearestVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers));
-        grid.Ray(origin, dir, maxDistance, NextStamp(), cellScratch, ref v);
+        if (CountOnLayers(mask) <= DirectQueryLimit) VisitLayers(mask, ref v);
+        else grid.Ray(origin, dir, maxDistance, NextStamp(), mask.Value, cellScratch, ref v);
         if (v.Best is null) return false;
         hit = new RaycastHit { Point = origin + dir * v.Nearest, Distance = v.Nearest, Normal = v.Normal, Collider = v.Best };
         return true;
@@ -45,10 +46,11 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0)) return 0;
         var dir = direction / len;
-        SyncAll();
+        SyncFor(mask, HitsTriggers(triggers));
         hitScratch.Clear();
         var v = new AllVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers), hitScratch);
-        grid.Ray(origin, dir, maxDistance, NextStamp(), cellScratch, ref v);
+        if (CountOnLayers(mask) <= DirectQueryLimit) VisitLayers(mask, ref v);
+        else grid.Ray(origin, dir, maxDistance, NextStamp(), mask.Value, cellScratch, ref v);
         // nearest first, ties by registration
         for (int i = 1; i < hitScratch.Count; i++)
         {
@@ -97,11 +99,16 @@ public sealed partial class PhysicsWorld
             throw new ArgumentException($"Sphere centre {centre} is not a finite point.", nameof(centre));
         if (!(radius >= 0) || float.IsInfinity(radius))
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "Sphere radius must be a finite number of zero or more.");
-        SyncAll();
         bool hitTriggers = HitsTriggers(triggers);
+        SyncFor(mask, hitTriggers);
         queryScratch.Clear();
         found.Clear();
-        grid.Query(new Bounds(centre, new Vector3(radius * 2)), NextStamp(), queryScratch);
+        if (CountOnLayers(mask) <= DirectQueryLimit)
+        {
+            for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
+                if ((bits & 1) != 0) queryScratch.AddRange(byLayer[l]);
+        }
+        else grid.Query(new Bounds(centre, new Vector3(radius * 2)), NextStamp(), queryScratch);
         for (int i = 0; i < queryScratch.Count; i++)
         {
             var c = queryScratch[i];
@@ -110,6 +117,13 @@ public sealed partial class PhysicsWorld
         }
         SortBySerial(found);
         return found.Count;
+    }
+
+    /// <summary>Hands a visitor every collider on the mask's layers: the grid walk costs more than a few direct tests.</summary>
+    private void VisitLayers<TVisitor>(LayerMask mask, ref TVisitor visitor) where TVisitor : struct, IRayVisitor
+    {
+        for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
+            if ((bits & 1) != 0 && byLayer[l].Count > 0) visitor.Visit(byLayer[l]);
     }
 
     private static void SortBySerial(List<Collider> list)
@@ -127,9 +141,40 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Whether the ray can meet the box (padded against rounding) within <paramref name="max"/>:
+    /// the cheap test before the exact one, which turned boxes need. <paramref name="inv"/> is
+    /// one over each direction component (infinite along an axis the ray does not move on).
+    /// </summary>
+    private static bool MayHit(in Bounds b, Vector3 origin, Vector3 inv, float max)
+    {
+        const float pad = 1e-3f;
+        var c = b.Center;
+        var ext = b.Extents + new Vector3(pad);
+        float t0 = 0, t1 = max;
+        if (!Slab(origin.X, inv.X, c.X - ext.X, c.X + ext.X, ref t0, ref t1)) return false;
+        if (!Slab(origin.Y, inv.Y, c.Y - ext.Y, c.Y + ext.Y, ref t0, ref t1)) return false;
+        return Slab(origin.Z, inv.Z, c.Z - ext.Z, c.Z + ext.Z, ref t0, ref t1);
+    }
+
+    private static bool Slab(float o, float inv, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (float.IsInfinity(inv)) return o >= lo && o <= hi;
+        float a = (lo - o) * inv, e = (hi - o) * inv;
+        if (a > e) (a, e) = (e, a);
+        if (a > t0) t0 = a;
+        if (e < t1) t1 = e;
+        return t0 <= t1 + 1e-3f;
+    }
+
+    private static Vector3 Inverse(Vector3 d) => new(
+        MathF.Abs(d.X) < 1e-12f ? float.PositiveInfinity : 1f / d.X,
+        MathF.Abs(d.Y) < 1e-12f ? float.PositiveInfinity : 1f / d.Y,
+        MathF.Abs(d.Z) < 1e-12f ? float.PositiveInfinity : 1f / d.Z);
+
     private struct NearestVisitor : IRayVisitor
     {
-        private readonly Vector3 origin, dir;
+        private readonly Vector3 origin, dir, inv;
         private readonly LayerMask mask;
         private readonly bool triggers;
         public Collider? Best;
@@ -139,6 +184,7 @@ public sealed partial class PhysicsWorld
         {
             this.origin = origin;
             this.dir = dir;
+            inv = Inverse(dir);
             this.mask = mask;
             this.triggers = triggers;
             Nearest = max;
@@ -154,6 +200,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = candidates[i];
                 if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !triggers)) continue;
+                if (!MayHit(c.bounds, origin, inv, Nearest)) continue;
                 if (!Geometry.Ray(c.worldShape, origin, dir, Nearest, out float t, out var n)) continue;
                 if (Best is null || t < Nearest || (t == Nearest && c.serial < Best.serial))
                 {
@@ -167,7 +214,7 @@ public sealed partial class PhysicsWorld
 
     private readonly struct AllVisitor : IRayVisitor
     {
-        private readonly Vector3 origin, dir;
+        private readonly Vector3 origin, dir, inv;
         private readonly float max;
         private readonly LayerMask mask;
         private readonly bool triggers;
@@ -177,6 +224,7 @@ public sealed partial class PhysicsWorld
         {
             this.origin = origin;
             this.dir = dir;
+            inv = Inverse(dir);
             this.max = max;
             this.mask = mask;
             this.triggers = triggers;
@@ -191,7 +239,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = candidates[i];
                 if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !triggers)) continue;
-                if (Geometry.Ray(c.worldShape, origin, dir, max, out float t, out var n))
+                if (MayHit(c.bounds, origin, inv, max) && Geometry.Ray(c.worldShape, origin, dir, max, out float t, out var n))
                     hits.Add(new RaycastHit { Point = origin + dir * t, Distance = t, Normal = n, Collider = c });
             }
         }

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<StepContact> stepContacts = new(256);
     private readonly List<SolverJoint> solverJoints = new(64);
     private int[] unionFind = new int[64];
+    private bool[] islandAwake = new bool[64];
 
     private struct Candidate
     {
@@ -78,6 +79,13 @@ public sealed partial class PhysicsWorld
             b.island = -1 - i;
             if (b.IsKinematic)
             {
+                if (b.attached.Count == 0)
+                {
+                    // nothing of it can touch anything (a living runner's ragdoll part): no speed to track
+                    b.hasLastPivot = false;
+                    b.kinematicVelocity = Vector3.Zero;
+                    continue;
+                }
                 var pivot = b.Transform.Position;
                 b.kinematicVelocity = b.hasLastPivot ? (pivot - b.lastPivot) / dt : Vector3.Zero;
                 b.lastPivot = pivot;
@@ -215,24 +223,29 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            var a = j.GameObject.GetComponent<Rigidbody>();
+            var a = j.OwnBody;
             var b = j.ConnectedBody;
             if (a is null || b is null || a.world is null || b.world is null || a.IsKinematic || b.IsKinematic) continue;
             int ra = Find(a.island), rb = Find(b.island);
             if (ra != rb) unionFind[ra] = rb;
         }
         // an island sleeps only as a whole: one awake part wakes the rest
-        for (int i = 0; i < dynamic.Count; i++) dynamic[i].island = Find(i);
+        if (islandAwake.Length < dynamic.Count) islandAwake = new bool[unionFind.Length];
+        Array.Clear(islandAwake, 0, dynamic.Count);
+        bool anyWakes = false;
         for (int i = 0; i < dynamic.Count; i++)
         {
             var b = dynamic[i];
-            if (b.sleeping) continue;
+            b.island = Find(i);
+            if (!b.sleeping) islandAwake[b.island] = true;
+        }
+        for (int i = 0; i < dynamic.Count && !anyWakes; i++) anyWakes = dynamic[i].sleeping && islandAwake[dynamic[i].island];
+        if (anyWakes)
             for (int k = 0; k < dynamic.Count; k++)
             {
                 var o = dynamic[k];
-                if (o.sleeping && o.island == b.island) o.WakeUp();
+                if (o.sleeping && islandAwake[o.island]) o.WakeUp();
             }
-        }
     }
 
     private void PrepareJoints()
@@ -241,7 +254,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            var a = j.GameObject.GetComponent<Rigidbody>();
+            var a = j.OwnBody;
             if (a is null || a.world is null) continue;
             var other = j.ConnectedBody;
             bool otherLive = other is not null && other.world is not null;

@@ -23,7 +23,9 @@ public sealed partial class PhysicsWorld : IEngineService
     private int bodyEpoch;
     private int stampCounter;
     private int syncedChange = -1, syncedEpoch = -1;
+    private long shapeCounter;
     private int nestingStamp;
+    private int nestedHierarchy = -1, nestedEpoch = -1;
     internal bool shapesDirty;
 
     public PhysicsWorld()
@@ -116,6 +118,27 @@ public sealed partial class PhysicsWorld : IEngineService
 
     // ------------------------------------------------------------ registration
 
+    private int expectedColliders;
+
+    private readonly int[] expectedOnLayer = new int[32];
+
+    /// <summary>A collider woke in the scene, switched on or not: keep room for its contacts and in its layer's list.</summary>
+    internal void ExpectCollider(int layer)
+    {
+        Reserve(++expectedColliders);
+        byLayer[layer].EnsureCapacity(++expectedOnLayer[layer]);
+    }
+
+    private void Reserve(int colliderCount)
+    {
+        colliders.EnsureCapacity(colliderCount);
+        ReserveFor(colliderCount);
+        grid.Reserve(colliderCount);
+        // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
+        queryScratch.EnsureCapacity(colliderCount);
+        found.EnsureCapacity(colliderCount);
+    }
+
     internal void AddCollider(Collider c)
     {
         if (c.world is not null) return;
@@ -123,10 +146,11 @@ public sealed partial class PhysicsWorld : IEngineService
         c.serial = ++serialCounter;
         c.index = colliders.Count;
         colliders.Add(c);
+        colliderSetVersion++;
         c.seenBodyEpoch = -1;
         c.dirtyShape = true;
         Refresh(c, fresh: true);
-        ReserveFor(colliders.Count);
+        Reserve(Math.Max(colliders.Count, expectedColliders));
     }
 
     /// <summary>
@@ -162,6 +186,7 @@ public sealed partial class PhysicsWorld : IEngineService
         colliders[c.index] = moved;
         moved.index = c.index;
         colliders.RemoveAt(last);
+        colliderSetVersion++;
         c.world = null;
         c.index = -1;
         c.body = null;
@@ -177,6 +202,11 @@ public sealed partial class PhysicsWorld : IEngineService
         b.hasLastPivot = false;
         b.WakeUp();
         bodyEpoch++;
+        // Any body may turn dynamic in play (a runner falling as a ragdoll): the step's lists get
+        // room for all of them while the scene is built.
+        dynamic.EnsureCapacity(bodies.Count);
+        writeOrder.EnsureCapacity(bodies.Count);
+        if (unionFind.Length < bodies.Count) unionFind = new int[Math.Max(bodies.Count, unionFind.Length * 2)];
     }
 
     internal void RemoveBody(Rigidbody b)
@@ -218,15 +248,18 @@ public sealed partial class PhysicsWorld : IEngineService
     internal void Sync(Collider c)
     {
         if (!ReferenceEquals(c.world, this)) return;
-        if (c.seenBodyEpoch == bodyEpoch && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
+        if (c.seenBodyEpoch == bodyEpoch && c.seenHierarchy == Transform.HierarchyChange && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
         Refresh(c, fresh: false);
     }
 
     private void Refresh(Collider c, bool fresh)
     {
         var t = c.Transform;
-        c.body = c.FindBody();
+        // the body only changes when bodies come, go or switch, or the hierarchy changes
+        if (fresh || c.seenBodyEpoch != bodyEpoch || c.seenHierarchy != Transform.HierarchyChange) c.body = c.FindBody();
         c.seenBodyEpoch = bodyEpoch;
+        c.seenHierarchy = Transform.HierarchyChange;
+        c.shapeStamp = ++shapeCounter;
         c.seenVersion = t.Version;
         c.seenTransform = t;
         c.dirtyShape = false;
@@ -255,6 +288,73 @@ public sealed partial class PhysicsWorld : IEngineService
         syncedEpoch = bodyEpoch;
     }
 
+    private int maskedChange = -1, maskedEpoch = -1, maskedLayers;
+    private bool maskedTriggers;
+
+    // The switched-on colliders of each layer, remade when colliders come or go or change layer.
+    private readonly List<Collider>[] byLayer = NewLayerLists();
+    private int colliderSetVersion, layerListsSet = -1, layerListsLayers = -1;
+
+    /// <summary>Up to this many colliders on a query's layers, a query tests each of them instead of walking the grid.</summary>
+    private const int DirectQueryLimit = 64;
+
+    private static List<Collider>[] NewLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
+        return lists;
+    }
+
+    private void RefreshLayerLists()
+    {
+        if (layerListsSet == colliderSetVersion && layerListsLayers == GameObject.LayerChange) return;
+        layerListsSet = colliderSetVersion;
+        layerListsLayers = GameObject.LayerChange;
+        for (int i = 0; i < byLayer.Length; i++) byLayer[i].Clear();
+        for (int i = 0; i < colliders.Count; i++) byLayer[colliders[i].GameObject.Layer].Add(colliders[i]);
+    }
+
+    /// <summary>How many switched-on colliders lie on the mask's layers.</summary>
+    private int CountOnLayers(LayerMask mask)
+    {
+        RefreshLayerLists();
+        int n = 0;
+        for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
+            if ((bits & 1) != 0) n += byLayer[l].Count;
+        return n;
+    }
+
+    /// <summary>
+    /// Brings up to date only the colliders a query can report: those on the mask's layers (and
+    /// triggers only when the query hits them). The others keep their last shape and cells until a
+    /// query or a step needs them; a query skips them by layer anyway, so its answer is the same.
+    /// The runners' obstacle rays no longer re-shape every ragdoll part moved since the last ray.
+    /// </summary>
+    private void SyncFor(LayerMask mask, bool hitTriggers)
+    {
+        int change = Transform.AnyChange;
+        if (change == syncedChange && bodyEpoch == syncedEpoch && !shapesDirty) return;
+        if (mask.Value == ~0 && hitTriggers) { SyncAll(); return; }
+        if (!shapesDirty && change == maskedChange && bodyEpoch == maskedEpoch && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
+        RefreshLayerLists();
+        for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
+        {
+            if ((bits & 1) == 0) continue;
+            var list = byLayer[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsTrigger && !hitTriggers) continue;
+                Sync(c);
+            }
+        }
+        // shapesDirty stays set: colliders outside the mask may still be waiting
+        maskedChange = change;
+        maskedEpoch = bodyEpoch;
+        maskedLayers = mask.Value;
+        maskedTriggers = hitTriggers;
+    }
+
     private int NextStamp() => ++stampCounter;
 
     /// <summary>
@@ -263,6 +363,10 @@ public sealed partial class PhysicsWorld : IEngineService
     /// </summary>
     private void MeasureNesting()
     {
+        // depths and roots only change with the hierarchy or the set of bodies
+        if (nestedHierarchy == Transform.HierarchyChange && nestedEpoch == bodyEpoch) return;
+        nestedHierarchy = Transform.HierarchyChange;
+        nestedEpoch = bodyEpoch;
         nestingStamp++;
         for (int i = 0; i < bodies.Count; i++)
         {

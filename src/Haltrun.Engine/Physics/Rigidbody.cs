@@ -19,7 +19,8 @@ public sealed class Rigidbody : Behaviour
     // Solver state, owned by the physics world. Reset for clones in OnCloned.
     internal PhysicsWorld? world;
     internal int index = -1;
-    internal List<Collider> attached = new();
+    // room for a few colliders from the start: a ragdoll part's collider may first switch on in play
+    internal List<Collider> attached = new(4);
     internal Vector3 x, xPrev;             // centre of mass
     internal Quaternion q = Quaternion.Identity, qPrev = Quaternion.Identity;
     internal Vector3 comLocal;             // centre of mass from the pivot, in body axes
@@ -169,7 +170,7 @@ public sealed class Rigidbody : Behaviour
     {
         world = null;
         index = -1;
-        attached = new List<Collider>();
+        attached = new List<Collider>(4);
         writtenVersion = -1;
         sleeping = false;
         slowSteps = 0;

@@ -19,6 +19,7 @@ public sealed class RoutineScheduler
     /// <summary>Records of ended routines, reused by later starts so steady play allocates none.</summary>
     private readonly Stack<RoutineRecord> free = new();
     private bool anyDone;
+    private int recordsMade;
 
     internal RoutineScheduler(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -29,12 +30,21 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Routine cannot be started on '{owner.Name}' ({owner.GetType().Name}): its object is inactive.");
-        var record = free.Count > 0 ? free.Pop() : new RoutineRecord();
+        var record = free.Count > 0 ? free.Pop() : NewRecord();
         record.Begin(owner, routine);
         routines.Add(record);
         var handle = new Coroutine(record);
         Advance(record);
         return handle;
+    }
+
+    private RoutineRecord NewRecord()
+    {
+        // Lists that hold records grow with them, when one is made, and never in a pass or sweep.
+        recordsMade++;
+        free.EnsureCapacity(recordsMade);
+        routines.EnsureCapacity(recordsMade);
+        return new RoutineRecord();
     }
 
     internal void Stop(Coroutine? co)

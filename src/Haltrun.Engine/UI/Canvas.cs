@@ -139,9 +139,15 @@ public sealed class Canvas : Behaviour
     public void SyncLayout()
     {
         RefreshScreen();
+        if (layoutSeen == RectTransform.LayoutChange && componentsSeen == GameObject.ComponentsVersion) return;
         RectTransform.SyncSelf();
         RectTransform.SyncBelow(Transform);
+        layoutSeen = RectTransform.LayoutChange;
+        componentsSeen = GameObject.ComponentsVersion;
     }
+
+    // What the layout was synced at: nothing below needs a pass while neither has moved.
+    private int layoutSeen = -1, componentsSeen = -1;
 
     /// <summary>Refits to the window when its size or the canvas settings changed.</summary>
     internal void RefreshScreen()

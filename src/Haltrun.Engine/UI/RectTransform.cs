@@ -21,6 +21,12 @@ public sealed class RectTransform : Behaviour
     private Transform? syncedParent;
     private Vector2 syncedLocal, syncedReference;
 
+    /// <summary>
+    /// Grows whenever a layout rectangle or the placement of an object that has one changes, so a
+    /// canvas can tell that nothing of its layout moved since its last sync.
+    /// </summary>
+    internal static int LayoutChange;
+
     /// <summary>Set by a root canvas: the size of the screen in canvas units.</summary>
     internal Vector2? drivenSize;
 
@@ -38,6 +44,7 @@ public sealed class RectTransform : Behaviour
             CheckFinite(value, nameof(AnchoredPosition));
             SyncChain();
             anchoredPosition = value;
+            LayoutChange++;
             SyncSelf();
         }
     }
@@ -175,6 +182,7 @@ public sealed class RectTransform : Behaviour
     internal void DriveAsScreen(Vector2 size, Vector2 screenCenter, float scale)
     {
         drivenSize = size;
+        LayoutChange++;
         var t = Transform;
         t.LocalRotation = System.Numerics.Quaternion.Identity;
         t.LocalScale = new Vector3(scale, scale, 1f);
@@ -185,7 +193,7 @@ public sealed class RectTransform : Behaviour
 
     protected override void Awake() => SyncChain();
 
-    private RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    private RectTransform? ParentRect => Transform.Parent?.rect;
 
     private Vector2 ParentSize() => ParentRect?.Size ?? Vector2.Zero;
 
@@ -247,7 +255,7 @@ public sealed class RectTransform : Behaviour
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            child.GameObject.GetComponent<RectTransform>()?.SyncSelf();
+            child.rect?.SyncSelf();
             SyncBelow(child);
         }
     }
@@ -257,6 +265,7 @@ public sealed class RectTransform : Behaviour
         CheckFinite(value, what);
         SyncChain();
         field = value;
+        LayoutChange++;
         SyncSelf();
         SyncDescendants();
     }

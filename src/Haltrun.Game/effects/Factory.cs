@@ -15,6 +15,15 @@ public sealed class Factory
 
     private readonly Action<RecycleObject> restore;
 
+    /// <summary>
+    /// Objects every pool's refills have created since the process started. Refills allocate by
+    /// design, so tools that measure steady play use it to tell refill frames from the rest.
+    /// </summary>
+    public static long CreatedTotal { get; private set; }
+
+    /// <summary>Objects this pool's refills have created.</summary>
+    public int Created { get; private set; }
+
     public Factory(RecycleObject prefab, int DefaultPoolSize, Transform? parent)
     {
         this.prefab = prefab;
@@ -46,6 +55,8 @@ public sealed class Factory
         for (int i = 0; i < DefaultPoolSize; i++)
         {
             var clone = EngineObject.Instantiate(prefab);
+            Created++;
+            CreatedTotal++;
             clone.Initialize(restore);
             if (parent != null) clone.Transform.SetParent(parent, true);
             clone.GameObject.SetActive(false);

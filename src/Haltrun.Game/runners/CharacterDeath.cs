@@ -24,6 +24,7 @@ public sealed class CharacterDeath : Behaviour
     public Observable<AnimatorStateInfo>? _stateMachineExample;
 
     private readonly List<Rigidbody> bodies = new(16);
+    private readonly List<Collider> partColliders = new(4);
 
     /// <summary>The shot death; the body falls at the animator's first state exit.</summary>
     public void Death(Vector3 dir, Animator animator, Action<Vector3> gunShoot, Action<float> outlineOff, Action userCount)
@@ -87,5 +88,6 @@ public sealed class CharacterDeath : Behaviour
             bodies[i].IsKinematic = false;
             bodies[i].UseGravity = true;
         }
+        RunnerRagdoll.SwitchOnColliders(bodies, partColliders);
     }
 }

@@ -6,7 +6,10 @@ namespace Haltrun.Game;
 /// <summary>
 /// Turns the humanoid model's joints into a ragdoll: each limb joint gets a kinematic body and
 /// a collider around its visible part, joined to the hips at the joint, so the rig drives them
-/// while the runner lives and they fall as one body once made dynamic.
+/// while the runner lives and they fall as one body once made dynamic. The parts' colliders stay
+/// off while the runner lives (its own capsule is what the world meets then: hazards, pickups,
+/// the finish and the watcher ignore ragdoll parts anyway) and come on when the body falls
+/// (<see cref="SwitchOnColliders"/>), so a crowd's limbs cost the physics nothing until then.
 /// </summary>
 internal static class RunnerRagdoll
 {
@@ -15,12 +18,12 @@ internal static class RunnerRagdoll
     public static Parts Build(Transform model)
     {
         var hips = Joint(model, HumanoidModel.Hips, 12f);
-        var box = hips.GameObject.AddComponent<BoxCollider>();
+        var box = Part<BoxCollider>(hips);
         box.Center = new Vector3(0f, 0.32f, 0f);
         box.Size = new Vector3(0.42f, 0.58f, 0.28f);
 
         var head = Joint(model, HumanoidModel.Neck, 4f);
-        var sphere = head.GameObject.AddComponent<SphereCollider>();
+        var sphere = Part<SphereCollider>(head);
         sphere.Center = new Vector3(0f, 0.2f, 0f);
         sphere.Radius = 0.18f;
         Join(head, hips);
@@ -35,7 +38,7 @@ internal static class RunnerRagdoll
     private static void Limb(Transform model, string joint, Rigidbody hips, float radius, float height, float centerY, float mass)
     {
         var rb = Joint(model, joint, mass);
-        var c = rb.GameObject.AddComponent<CapsuleCollider>();
+        var c = Part<CapsuleCollider>(rb);
         c.Radius = radius;
         c.Height = height;
         c.Direction = 1;
@@ -55,6 +58,24 @@ internal static class RunnerRagdoll
         // ball joints have no twist limit: damping keeps a limb from spinning about itself
         rb.AngularDrag = 2f;
         return rb;
+    }
+
+    /// <summary>Switches on the colliders on the objects of <paramref name="bodies"/>, as the ragdoll falls.</summary>
+    public static void SwitchOnColliders(List<Rigidbody> bodies, List<Collider> scratch)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].GetComponents(scratch);
+            for (int k = 0; k < scratch.Count; k++) scratch[k].Enabled = true;
+        }
+        scratch.Clear();
+    }
+
+    private static T Part<T>(Rigidbody rb) where T : Collider, new()
+    {
+        var c = rb.GameObject.AddComponent<T>();
+        c.Enabled = false;
+        return c;
     }
 
     private static void Join(Rigidbody limb, Rigidbody hips)

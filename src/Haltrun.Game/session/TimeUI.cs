@@ -13,14 +13,31 @@ public sealed class TimeUI : Behaviour
     private int shownMinutes = -1, shownSeconds = -1;
     private string? shownText;
 
+    /// <summary>"MM:SS" of every second of the hour shown so far, kept so play makes no strings.</summary>
+    private static readonly string?[] texts = new string?[60 * 60];
+    private static int textsUpToMinute = -1;
+
     public void CountDown(float time)
     {
         Split(time, out int minutes, out int seconds);
         if (minutes == shownMinutes && seconds == shownSeconds && ReferenceEquals(timeText.Text, shownText)) return;
         shownMinutes = minutes;
         shownSeconds = seconds;
-        shownText = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
+        shownText = TextOf(minutes, seconds);
         timeText.Text = shownText;
+    }
+
+    private static string TextOf(int minutes, int seconds)
+    {
+        // A countdown goes down: the first minute shown brings the texts of every minute below it.
+        if (minutes > textsUpToMinute)
+        {
+            for (int m = textsUpToMinute + 1; m <= minutes; m++)
+                for (int s = 0; s < 60; s++)
+                    texts[m * 60 + s] = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", m, s);
+            textsUpToMinute = minutes;
+        }
+        return texts[minutes * 60 + seconds]!;
     }
 
     /// <summary>

@@ -50,6 +50,7 @@ public sealed class Detector : Behaviour
     public void RotateStart()
     {
         PrepareWaits();
+        fieldOfView.Prepare();
         StartCoroutine(CycleRoutine());
     }
 

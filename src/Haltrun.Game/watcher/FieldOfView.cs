@@ -23,16 +23,19 @@ public sealed class FieldOfView : Behaviour
     public DynamicMesh viewMeshFilter = null!;
     public Mesh viewMesh = null!;
     /// <summary>Runners reported by the latest scan, once per collider of theirs that passed.</summary>
-    public List<CharacterComponent> characters = new();
+    public List<CharacterComponent> characters = new(32);
     /// <summary>Colliders of the latest radius query; the first <see cref="targetsInViewRadiusCount"/> entries are valid.</summary>
     public Collider[] targetsInViewRadius = new Collider[32];
     public int targetsInViewRadiusCount;
 
     private readonly List<Vector3> viewPoints = new(128);
+    /// <summary>The fan's mesh when <see cref="Prepare"/> came before the cone first woke.</summary>
+    private Mesh? preparedMesh;
 
     protected override void Awake()
     {
-        viewMesh = new Mesh("View Mesh");
+        viewMesh = preparedMesh ?? new Mesh("View Mesh");
+        preparedMesh = null;
         viewMeshFilter.Mesh = viewMesh;
     }
 
@@ -47,6 +50,29 @@ public sealed class FieldOfView : Behaviour
         GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Sizes the sight's buffers for the scene as it stands and for the current angle and
+    /// resolution, so the scans and fans of play allocate nothing. The watcher calls it as it starts.
+    /// </summary>
+    public void Prepare()
+    {
+        // One more than every collider: a full buffer would be taken for an answer cut short.
+        int colliders = EngineRuntime.Current.Service<PhysicsWorld>().ColliderCount;
+        if (targetsInViewRadius.Length <= colliders) targetsInViewRadius = new Collider[colliders + 1];
+        characters.EnsureCapacity(targetsInViewRadius.Length);
+        // The cone sleeps until the watcher's first turn; its mesh is made now, not then.
+        var mesh = viewMesh ?? (preparedMesh ??= new Mesh("View Mesh"));
+        ReserveFan(mesh, Mathf.RoundToInt(viewAngle * meshResolution));
+    }
+
+    /// <summary>Each ray adds its point and at most two edge points: room for the widest fan.</summary>
+    private void ReserveFan(Mesh mesh, int stepCount)
+    {
+        int mostPoints = 3 * Math.Max(stepCount, 0) + 1;
+        viewPoints.EnsureCapacity(mostPoints);
+        mesh.EnsureCapacity(mostPoints + 1, (mostPoints - 1) * 3);
+    }
+
     public void FindVisibleTargets()
     {
         var p = Transform.Position;
@@ -59,6 +85,7 @@ public sealed class FieldOfView : Behaviour
         }
         targetsInViewRadiusCount = count;
         characters.Clear();
+        characters.EnsureCapacity(targetsInViewRadius.Length);
 
         var forward = Transform.Forward;
         float halfAngle = viewAngle * 0.5f;
@@ -122,6 +149,7 @@ public sealed class FieldOfView : Behaviour
     {
         int stepCount = Mathf.RoundToInt(viewAngle * meshResolution);
         float stepAngleSize = viewAngle / stepCount;
+        ReserveFan(viewMesh, stepCount);
         viewPoints.Clear();
         var old = default(ViewCastInfo);
         float yaw = Transform.EulerAngles.Y;

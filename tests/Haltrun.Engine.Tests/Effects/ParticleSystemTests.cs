@@ -197,6 +197,31 @@ public class ParticleSystemTests
         Assert.Single(counter.Frames);
     }
 
+    [Theory]
+    // particle room set on the clone after cloning, particles emitted, particles kept
+    [InlineData(0, 10, 10)]   // left as cloned (20)
+    [InlineData(4, 10, 4)]
+    [InlineData(50, 30, 30)]
+    public void A_clone_of_a_playing_system_starts_empty_with_its_own_room(int maxParticles, int emit, int kept)
+    {
+        using var host = new HeadlessHost();
+        var original = new GameObject("effect").AddComponent<ParticleSystem>();
+        original.StartLifetime = 5f;
+        original.MaxParticles = 20;
+        original.Emit(5);
+        var clone = EngineObject.Instantiate(original);
+
+        Assert.Equal(0, clone.ParticleCount);
+        Assert.True(clone.Positions.IsEmpty);
+        if (maxParticles > 0) clone.MaxParticles = maxParticles;
+        clone.Emit(emit);
+        host.Step();
+
+        Assert.Equal(kept, clone.ParticleCount);
+        Assert.Equal(kept, clone.Positions.Length);
+        Assert.Equal(5, original.ParticleCount);
+    }
+
     [Fact]
     public void ClonesSimulateOnTheirOwn()
     {

@@ -152,4 +152,29 @@ public class RaycastTests
         Assert.Same(near, hits[0].Collider);
         Assert.Same(mid, hits[1].Collider);
     }
+
+    [Fact]
+    public void AQueryOnOneLayerLeavesOthersStaleButNeverAnswersFromAStaleShape()
+    {
+        using var host = new HeadlessHost();
+        var target = Sphere(new Vector3(0, 0, 5), 0.5f, layer: 3);
+        var mask3 = LayerMask.FromLayer(3);
+        var mask4 = LayerMask.FromLayer(4);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, mask3));
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        target.Transform.Position = new Vector3(0, 0, 8);
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f, mask4));
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, mask3));
+        Assert.Equal(7.5f, hit.Distance, 3);
+
+        // moved while another layer was asked for, then put on that layer: found where it is now
+        target.Transform.Position = new Vector3(0, 0, 12);
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f, mask4));
+        target.GameObject.Layer = 4;
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, mask4));
+        Assert.Equal(11.5f, hit.Distance, 3);
+        Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(0, 0, 12), 1f, new Collider[4], mask4));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f, mask3));
+    }
 }

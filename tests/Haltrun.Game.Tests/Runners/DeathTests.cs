@@ -103,8 +103,11 @@ public class DeathTests
         Assert.Equal(6, parts.Count);
         Assert.Equal(5, joints.Count);
         float headStart = parts.Max(b => b.Position.Y);
+        var partColliders = parts.Select(b => b.GetComponent<Collider>()!).ToList();
+        Assert.All(partColliders, c => Assert.False(c.Enabled, $"{c.Name} is on while the runner lives"));
 
         r.CollisionDeath(new Vector3(0, 0, 8));
+        Assert.All(partColliders, c => Assert.True(c.Enabled, $"{c.Name} stayed off as the body fell"));
         f.Host.StepSeconds(2);
         foreach (var j in joints)
             Assert.True(j.CurrentDistance < 0.05f, $"{j.Name} pulled {j.CurrentDistance} apart");

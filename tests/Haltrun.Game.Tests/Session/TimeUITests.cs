@@ -5,6 +5,18 @@ namespace Haltrun.Game.Tests.Session;
 
 public class TimeUITests
 {
+    private static TimeUI Build(HeadlessHost host, string initial)
+    {
+        TimeUI ui = null!;
+        host.Build(() =>
+        {
+            var canvas = Canvas.Create("Canvas");
+            ui = canvas.GameObject.AddComponent<TimeUI>();
+            ui.timeText = UiBuilder.Label(canvas.Transform, "Time", initial, 40f, new(200, 60), default);
+        });
+        return ui;
+    }
+
     [Theory]
     [InlineData(75.4f, "01:15")]
     [InlineData(9.99f, "00:09")]
@@ -19,13 +31,7 @@ public class TimeUITests
     public void Shows_minutes_and_seconds(float time, string expected)
     {
         using var host = new HeadlessHost();
-        TimeUI ui = null!;
-        host.Build(() =>
-        {
-            var canvas = Canvas.Create("Canvas");
-            ui = canvas.GameObject.AddComponent<TimeUI>();
-            ui.timeText = UiBuilder.Label(canvas.Transform, "Time", "--:--", 40f, new(200, 60), default);
-        });
+        var ui = Build(host, "--:--");
 
         ui.CountDown(time);
 
@@ -33,16 +39,25 @@ public class TimeUITests
     }
 
     [Fact]
+    public void Times_up_and_down_the_hour_in_any_order_read_right()
+    {
+        using var host = new HeadlessHost();
+        var ui = Build(host, "");
+        var shown = new List<string>();
+        foreach (float t in new[] { 10f, 3599.4f, 61f, 60.999f, 59f, 1830f, 0f })
+        {
+            ui.CountDown(t);
+            shown.Add(ui.timeText.Text);
+        }
+
+        Assert.Equal(new[] { "00:10", "59:59", "01:01", "01:00", "00:59", "30:30", "00:00" }, shown);
+    }
+
+    [Fact]
     public void A_label_changed_elsewhere_is_written_again()
     {
         using var host = new HeadlessHost();
-        TimeUI ui = null!;
-        host.Build(() =>
-        {
-            var canvas = Canvas.Create("Canvas");
-            ui = canvas.GameObject.AddComponent<TimeUI>();
-            ui.timeText = UiBuilder.Label(canvas.Transform, "Time", "", 40f, new(200, 60), default);
-        });
+        var ui = Build(host, "");
         ui.CountDown(12.5f);
         ui.timeText.Text = "paused";
 

@@ -98,6 +98,30 @@ public class FieldOfViewTests
         Assert.True(edge.pointA.Z < 3.3f && edge.pointB.Length() > 9.9f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cone_prepared_before_it_first_wakes_sees_and_draws_as_one_that_was_not(bool prepare)
+    {
+        // More runners in range than the scan's first buffer holds.
+        var runners = new List<CharacterController>();
+        using var rig = new ConeRig(90f, viewRadius: 10f, meshResolution: 0.5f, scene: r =>
+        {
+            for (int i = 0; i < 40; i++) runners.Add(ConeRig.Runner(ConeRig.AtAngle(-40f + 2f * i, 6f), $"Runner {i}"));
+            r.Cone.GameObject.SetActive(false);
+        });
+        if (prepare) rig.Cone.Prepare();
+
+        rig.Cone.GameObject.SetActive(true);
+        rig.Host.Step();
+
+        Assert.Equal(runners, rig.Cone.characters);
+        Assert.Equal(40, rig.Cone.targetsInViewRadiusCount);
+        Assert.Equal("View Mesh", rig.Cone.viewMesh.Name);
+        Assert.Same(rig.Cone.viewMesh, rig.Cone.viewMeshFilter.Mesh);
+        Assert.Equal(45, rig.Cone.viewMesh.TriangleCount);
+    }
+
     [Fact]
     public void ViewCastAndDirections()
     {
