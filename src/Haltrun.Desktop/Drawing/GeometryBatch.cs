@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -71,6 +72,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         return first;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void SetVertex(int i, Vector3 position, Vector2 uv, Color color)
     {
         ref var v = ref vertices[i];
@@ -79,6 +81,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         v.Color = color;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddTriangle(int a, int b, int c)
     {
         indices[indexCount] = (ushort)a;
@@ -97,23 +100,24 @@ internal sealed unsafe class GeometryBatch : IDisposable
         fixed (ushort* ix = indices)
             Rlgl.UpdateVertexBufferElements(chunk.Ebo, ix, indexCount * sizeof(ushort), 0);
 
-        uint shader = Rlgl.GetShaderIdDefault();
-        int* locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var white = Vector4.One;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        int sampler = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &sampler, (int)ShaderUniformDataType.Int, 1);
+        uint plainTexture = Rlgl.GetTextureIdDefault();
+        EnsurePlainShader();
         Rlgl.EnableVertexArray(chunk.Vao);
         Rlgl.ActiveTextureSlot(0);
+        int bound = -1; // 0 plain, 1 textured
         for (int i = 0; i < rangeCount; i++)
         {
             var r = ranges[i];
             int end = i + 1 < rangeCount ? ranges[i + 1].Start : indexCount;
             if (end == r.Start) continue; // every face of the run was culled
-            Rlgl.EnableTexture(r.Texture);
+            int want = r.Texture == plainTexture ? 0 : 1;
+            if (want != bound)
+            {
+                if (want == 0) UsePlainShader(mvp); else UseTexturedShader(mvp);
+                bound = want;
+            }
+            if (want == 1) Rlgl.EnableTexture(r.Texture);
             Rlgl.DrawVertexArrayElements(r.Start, end - r.Start, null);
         }
         Rlgl.DisableTexture();
@@ -121,6 +125,63 @@ internal sealed unsafe class GeometryBatch : IDisposable
         Rlgl.DisableShader();
         Flushes++;
         Reset();
+    }
+
+    // Untextured runs skip the texture fetch and the texture coordinates: on a software
+    // rasteriser every interpolated input costs set-up per triangle. The result is the same:
+    // the default texture is white, so raylib's shader multiplies the colour by one.
+    private const string PlainVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private Shader plain;
+    private uint plainShader;
+    private int plainMvp = -1;
+
+    private void EnsurePlainShader()
+    {
+        if (plainShader != 0) return;
+        var shader = plain = Raylib.LoadShaderFromMemory(PlainVertexShader, PlainFragmentShader);
+        // A driver that refuses it falls back to raylib's own shader (same picture).
+        plainShader = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? shader.Id : Rlgl.GetShaderIdDefault();
+        plainMvp = plainShader == Rlgl.GetShaderIdDefault() ? -1 : shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+    }
+
+    private void UsePlainShader(in Matrix4x4 mvp)
+    {
+        if (plainMvp < 0) { UseTexturedShader(mvp); return; }
+        Rlgl.EnableShader(plainShader);
+        Rlgl.SetUniformMatrix(plainMvp, mvp);
+    }
+
+    private static void UseTexturedShader(in Matrix4x4 mvp)
+    {
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int sampler = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &sampler, (int)ShaderUniformDataType.Int, 1);
     }
 
     private void Reset()
@@ -161,5 +222,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
             Rlgl.UnloadVertexArray(c.Vao);
         }
         chunks.Clear();
+        if (plainShader != 0 && plainShader != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(plain);
+        plainShader = 0;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Haltrun.Desktop.Drawing;
 
@@ -15,6 +16,7 @@ internal static class Lighting
     private const float SkyBonus = 0.12f;
     private const float Diffuse = 0.55f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Intensity(Vector3 normal)
     {
         float lambert = MathF.Max(0f, Vector3.Dot(normal, ToLight));
@@ -22,6 +24,7 @@ internal static class Lighting
     }
 
     /// <summary>Emission pulls the shading towards the flat colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Intensity(Vector3 normal, float emission, bool unlit)
     {
         if (unlit) return 1f;

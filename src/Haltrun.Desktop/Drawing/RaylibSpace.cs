@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineColor = Haltrun.Engine.Color;
 
@@ -22,5 +23,6 @@ internal static class RaylibSpace
 
     public static Color ToColor(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

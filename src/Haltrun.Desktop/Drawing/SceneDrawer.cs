@@ -6,7 +6,7 @@ namespace Haltrun.Desktop.Drawing;
 
 /// <summary>
 /// Draws the 3D scene through the main camera in one walk over the objects: renderers outside
-/// the frustum are skipped; solid renderers (with their outline shells) first, then translucent
+/// the frustum and parts wrapped by a larger copy of their shape are skipped; solid renderers (with their outline shells) first, then translucent
 /// ones far to near with depth writes off, then dynamic meshes, world text and particles.
 /// Buffers grow once and are reused, so a steady frame allocates nothing.
 /// </summary>
@@ -117,6 +117,7 @@ internal sealed class SceneDrawer : IDisposable
                 float scale = MaxScale(world);
                 var full = PrimitiveMeshes.For(r.Shape);
                 if (!view.SphereVisible(world.Translation, full.BoundingRadius * scale)) continue;
+                if (CoveredParts.IsCovered(r, mask)) continue;
                 var mesh = MeshFor(r.Shape, full, world, scale, view);
                 if (r.Material.IsTransparent)
                 {

@@ -22,13 +22,27 @@ internal sealed class TextureLibrary : IDisposable
         foreach (var kind in kinds)
         {
             var image = Paint(kind);
+            WithMipmaps(ref image);
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             textures[(int)kind] = tex;
         }
+    }
+
+    /// <summary>Replaces the image's pixels with its full mip chain (see <see cref="MipChain"/>).</summary>
+    private static unsafe void WithMipmaps(ref RImage image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height, baseBytes = w * h * 4, total = MipChain.TotalBytes(w, h);
+        // raylib frees the pixels with its own allocator.
+        byte* chain = (byte*)Raylib.MemAlloc((uint)total);
+        new ReadOnlySpan<byte>(image.Data, baseBytes).CopyTo(new Span<byte>(chain, baseBytes));
+        MipChain.Build(new Span<byte>(chain, total), w, h);
+        Raylib.MemFree(image.Data);
+        image.Data = chain;
+        image.Mipmaps = MipChain.LevelCount(w, h);
     }
 
     public uint IdOf(ProceduralTexture kind) => textures[(int)kind].Id;
