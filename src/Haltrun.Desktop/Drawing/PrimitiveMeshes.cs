@@ -12,7 +12,7 @@ namespace Haltrun.Desktop.Drawing;
 internal static class PrimitiveMeshes
 {
     /// <summary>Segments around a round shape, finest first; the finest is the full-size mesh.</summary>
-    public static readonly int[] DetailSegments = { 20, 12, 8, 6 };
+    public static readonly int[] DetailSegments = { 20, 16, 12, 10, 8, 6 };
 
     /// <summary>Largest gap, in pixels, between a detail level's outline and the true circle.</summary>
     public const float MaxOutlineError = 0.5f;

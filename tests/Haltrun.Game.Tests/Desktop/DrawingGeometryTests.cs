@@ -51,15 +51,17 @@ public class DrawingGeometryTests
     }
 
     [Theory]
-    [InlineData(1000f, 0)]  // close up: full detail
-    [InlineData(40f, 0)]
-    [InlineData(10f, 1)]
-    [InlineData(4f, 2)]
-    [InlineData(1f, 3)]     // a speck: coarsest
-    [InlineData(0f, 3)]
-    public void Detail_level_follows_the_size_on_screen(float pixelRadius, int level)
+    [InlineData(1000f, 20)]  // close up: full detail
+    [InlineData(40f, 20)]
+    [InlineData(20f, 16)]
+    [InlineData(10f, 10)]
+    [InlineData(4f, 8)]
+    [InlineData(1f, 6)]      // a speck: coarsest
+    [InlineData(0f, 6)]
+    public void Detail_level_follows_the_size_on_screen(float pixelRadius, int segments)
     {
-        Assert.Equal(level, PrimitiveMeshes.DetailLevel(pixelRadius));
+        int level = PrimitiveMeshes.DetailLevel(pixelRadius);
+        Assert.Equal(segments, PrimitiveMeshes.DetailSegments[level]);
         Assert.Same(PrimitiveMeshes.For(PrimitiveShape.Sphere, float.PositiveInfinity), PrimitiveMeshes.For(PrimitiveShape.Sphere));
         // The chosen polygon stays within the allowed outline error, except at full detail.
         int n = PrimitiveMeshes.DetailSegments[level];
