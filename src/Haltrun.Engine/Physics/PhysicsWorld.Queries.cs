@@ -105,8 +105,8 @@ public sealed partial class PhysicsWorld
         found.Clear();
         if (CountOnLayers(mask) <= DirectQueryLimit)
         {
-            for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
-                if ((bits & 1) != 0) queryScratch.AddRange(byLayer[l]);
+            for (int l = 0; l < 32; l++)
+                if (mask.Contains(l)) queryScratch.AddRange(byLayer[l]);
         }
         else grid.Query(new Bounds(centre, new Vector3(radius * 2)), NextStamp(), queryScratch);
         for (int i = 0; i < queryScratch.Count; i++)
@@ -122,8 +122,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Hands a visitor every collider on the mask's layers: the grid walk costs more than a few direct tests.</summary>
     private void VisitLayers<TVisitor>(LayerMask mask, ref TVisitor visitor) where TVisitor : struct, IRayVisitor
     {
-        for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
-            if ((bits & 1) != 0 && byLayer[l].Count > 0) visitor.Visit(byLayer[l]);
+        for (int l = 0; l < 32; l++)
+            if (mask.Contains(l) && byLayer[l].Count > 0) visitor.Visit(byLayer[l]);
     }
 
     private static void SortBySerial(List<Collider> list)

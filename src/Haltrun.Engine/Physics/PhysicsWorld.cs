@@ -319,8 +319,8 @@ public sealed partial class PhysicsWorld : IEngineService
     {
         RefreshLayerLists();
         int n = 0;
-        for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
-            if ((bits & 1) != 0) n += byLayer[l].Count;
+        for (int l = 0; l < 32; l++)
+            if (mask.Contains(l)) n += byLayer[l].Count;
         return n;
     }
 
@@ -337,9 +337,9 @@ public sealed partial class PhysicsWorld : IEngineService
         if (mask.Value == ~0 && hitTriggers) { SyncAll(); return; }
         if (!shapesDirty && change == maskedChange && bodyEpoch == maskedEpoch && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
         RefreshLayerLists();
-        for (int bits = mask.Value, l = 0; bits != 0 && l < 32; l++, bits = (int)((uint)bits >> 1))
+        for (int l = 0; l < 32; l++)
         {
-            if ((bits & 1) == 0) continue;
+            if (!mask.Contains(l)) continue;
             var list = byLayer[l];
             for (int i = 0; i < list.Count; i++)
             {
