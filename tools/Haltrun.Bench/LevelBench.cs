@@ -47,7 +47,7 @@ public sealed class LevelBench : IBenchmark
             allocatingFrames += play.AllocatingFrames;
             refillFrames += play.RefillFrames;
             refillBytes += play.RefillBytes;
-            Console.WriteLine($"play {plays}: {play.Outcome}, {play.Frames} steady frames, {play.Bytes} bytes, {play.RefillFrames} pool refill frames, {play.RefillBytes} bytes");
+            Console.WriteLine($"play {plays}: {play.Outcome}, {play.Frames} steady frames, {play.Bytes} bytes, {play.RefillFrames} pool refill frames, {play.RefillBytes} bytes, {Stopwatch.GetElapsedTime(0, play.Ticks).TotalMilliseconds / (play.Frames + play.RefillFrames):F3} ms/frame");
             if (play.Frames == 0) throw new InvalidOperationException($"Level {level} ended before the warm-up was over.");
         }
 
