@@ -37,6 +37,8 @@ internal sealed class PairSweep
     public void Reserve(int n)
     {
         if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
+        // the axis check sorts every box's start: room for them now, not when the pile grows in play
+        if (mins.Length < entries.Length) mins = new float[entries.Length];
     }
 
     /// <summary>Reads every registered collider's box (synced already), keeping last step's order, then sorts.</summary>
@@ -79,7 +81,7 @@ internal sealed class PairSweep
     private void ChooseAxis()
     {
         if (count < 2) return;
-        if (mins.Length < count) { mins = new float[entries.Length]; }
+        if (mins.Length < count) mins = new float[entries.Length];
         long best = long.MaxValue, current = 0;
         int bestAxis = axis;
         for (int a = 0; a < 3; a++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Haltrun.Engine;
 
@@ -116,11 +117,14 @@ public sealed partial class PhysicsWorld
         float h = dt / n;
         var g = Gravity;
         float mu = StaticFriction;
+        // the lists do not change size while the sub-steps run: walk them in place, no struct copies
+        var bodiesNow = CollectionsMarshal.AsSpan(dynamic);
+        var contactsNow = CollectionsMarshal.AsSpan(stepContacts);
+        var jointsNow = CollectionsMarshal.AsSpan(solverJoints);
         for (int s = 0; s < n; s++)
         {
-            for (int i = 0; i < dynamic.Count; i++)
+            foreach (var b in bodiesNow)
             {
-                var b = dynamic[i];
                 if (b.sleeping) continue;
                 b.xPrev = b.x;
                 b.qPrev = b.q;
@@ -131,12 +135,11 @@ public sealed partial class PhysicsWorld
             }
             // contacts first, joints last: a landing must not leave the joints open at the end of the step
             solved.Clear();
-            for (int i = 0; i < stepContacts.Count; i++) SolveContact(stepContacts[i], mu, h);
+            for (int i = 0; i < contactsNow.Length; i++) SolveContact(contactsNow[i], mu, h);
             for (int it = 0; it < JointIterations; it++)
-                for (int i = 0; i < solverJoints.Count; i++) SolveJoint(solverJoints[i]);
-            for (int i = 0; i < dynamic.Count; i++)
+                for (int i = 0; i < jointsNow.Length; i++) SolveJoint(jointsNow[i]);
+            foreach (var b in bodiesNow)
             {
-                var b = dynamic[i];
                 if (b.sleeping) continue;
                 b.velocity = (b.x - b.xPrev) / h;
                 if (b.invInertia > 0)
@@ -147,19 +150,20 @@ public sealed partial class PhysicsWorld
                 }
                 else b.angularVelocity = Vector3.Zero;
             }
-            for (int i = 0; i < solved.Count; i++) SolveContactVelocity(solved[i], h);
+            var solvedNow = CollectionsMarshal.AsSpan(solved);
+            for (int i = 0; i < solvedNow.Length; i++) SolveContactVelocity(solvedNow[i], h);
             // rolling resistance: a part lying on something stops spinning instead of rolling for ever
             float roll = 1f / (1f + RollingDrag * h);
-            for (int i = 0; i < solved.Count; i++)
+            for (int i = 0; i < solvedNow.Length; i++)
             {
-                var sc = solved[i];
+                ref readonly var sc = ref solvedNow[i];
                 if (!sc.A.touching) { sc.A.touching = true; sc.A.angularVelocity *= roll; }
                 if (sc.B is { touching: false } ob) { ob.touching = true; ob.angularVelocity *= roll; }
             }
-            for (int i = 0; i < solved.Count; i++)
+            for (int i = 0; i < solvedNow.Length; i++)
             {
-                solved[i].A.touching = false;
-                if (solved[i].B is { } ob) ob.touching = false;
+                solvedNow[i].A.touching = false;
+                if (solvedNow[i].B is { } ob) ob.touching = false;
             }
         }
 
@@ -180,9 +184,10 @@ public sealed partial class PhysicsWorld
     internal void PrepareBody(Rigidbody b)
     {
         var t = b.Transform;
+        var list = b.attached;
+        if (b.sleeping && PreparedAlready(b, t.Version, list)) return;
         var pivot = t.Position;
         var q = t.Rotation;
-        var list = b.attached;
         var com = pivot;
         if (list.Count > 0)
         {
@@ -199,12 +204,25 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             k += c.worldShape.InertiaPerMass() + Vector3.DistanceSquared(c.worldShape.Center, com);
-            c.bodyShape = c.worldShape.Relative(com, q);
         }
         k = list.Count > 0 ? k / list.Count : 0.1f;
         b.invInertia = b.FreezeRotation ? 0 : 1f / (b.Mass * MathF.Max(k, 1e-4f));
         if (b.sleeping) { b.velocity = Vector3.Zero; b.angularVelocity = Vector3.Zero; }
+        b.preparedVersion = t.Version;
+        b.preparedMass = b.Mass;
+        b.preparedFrozen = b.FreezeRotation;
+        b.preparedCollider = list.Count == 1 ? list[0] : null;
+        b.preparedStamp = list.Count == 1 ? list[0].shapeStamp : -1;
     }
+
+    /// <summary>
+    /// A sleeping body with one collider, neither moved nor rebuilt nor re-weighed since it was last
+    /// read (a ragdoll part asleep on the floor): the pose and mass read then are what reading again would give.
+    /// </summary>
+    private static bool PreparedAlready(Rigidbody b, long version, List<Collider> list)
+        => list.Count == 1 && ReferenceEquals(list[0], b.preparedCollider) && list[0].shapeStamp == b.preparedStamp
+           && version == b.preparedVersion && b.Mass == b.preparedMass && b.FreezeRotation == b.preparedFrozen
+           && b.velocity == Vector3.Zero && b.angularVelocity == Vector3.Zero;
 
     private int Find(int i)
     {

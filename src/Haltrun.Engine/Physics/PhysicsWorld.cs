@@ -206,7 +206,11 @@ public sealed partial class PhysicsWorld : IEngineService
         // room for all of them while the scene is built.
         dynamic.EnsureCapacity(bodies.Count);
         writeOrder.EnsureCapacity(bodies.Count);
-        if (unionFind.Length < bodies.Count) unionFind = new int[Math.Max(bodies.Count, unionFind.Length * 2)];
+        if (unionFind.Length < bodies.Count)
+        {
+            unionFind = new int[Math.Max(bodies.Count, unionFind.Length * 2)];
+            islandAwake = new bool[unionFind.Length];
+        }
     }
 
     internal void RemoveBody(Rigidbody b)
