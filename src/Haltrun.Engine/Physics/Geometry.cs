@@ -239,11 +239,16 @@ internal static class Geometry
             var l0 = Vector3.Transform(a0 - box.Center, inv);
             var l1 = Vector3.Transform(a1 - box.Center, inv);
             var h = box.Half;
+            // Only the answer wanted: a probe well inside the margin settles it, as the search ends
+            // within a hair of the segment's nearest point (the slack covers that and rounding).
+            float sure = r + margin - (1e-3f + 1e-4f * Vector3.Distance(l0, l1));
             float lo = 0, hi = 1;
             for (int i = 0; i < 20; i++)
             {
                 float m1 = lo + (hi - lo) * 0.382f, m2 = hi - (hi - lo) * 0.382f;
-                if (LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h) <= LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h)) hi = m2;
+                float d1 = LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h), d2 = LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h);
+                if (!points && MathF.Min(d1, d2) <= sure) return true;
+                if (d1 <= d2) hi = m2;
                 else lo = m1;
             }
             core = Vector3.Lerp(a0, a1, (lo + hi) * 0.5f);

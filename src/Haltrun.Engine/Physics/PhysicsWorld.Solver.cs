@@ -11,10 +11,6 @@ namespace Haltrun.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private const float SleepLinear = 0.1f;
-    private const float SleepAngular = 0.3f;
-    private const int SleepAfterSteps = 30;
-
     private readonly List<Rigidbody> dynamic = new(64);
     private readonly List<Rigidbody> writeOrder = new(64);
     private readonly List<Candidate> candidates = new(128);
@@ -22,7 +18,6 @@ public sealed partial class PhysicsWorld
     private readonly List<StepContact> stepContacts = new(256);
     private readonly List<SolverJoint> solverJoints = new(64);
     private int[] unionFind = new int[64];
-    private bool[] islandAwake = new bool[64];
 
     private struct Candidate
     {
@@ -100,6 +95,7 @@ public sealed partial class PhysicsWorld
         }
         if (dynamic.Count == 0) return;
 
+        WakeTouched();
         BuildIslands();
         for (int i = 0; i < dynamic.Count; i++)
         {
@@ -248,7 +244,7 @@ public sealed partial class PhysicsWorld
             if (ra != rb) unionFind[ra] = rb;
         }
         // an island sleeps only as a whole: one awake part wakes the rest
-        if (islandAwake.Length < dynamic.Count) islandAwake = new bool[unionFind.Length];
+        if (islandAwake.Length < dynamic.Count) GrowIslandScratch(unionFind.Length);
         Array.Clear(islandAwake, 0, dynamic.Count);
         bool anyWakes = false;
         for (int i = 0; i < dynamic.Count; i++)
@@ -510,42 +506,6 @@ public sealed partial class PhysicsWorld
         {
             b.velocity -= p * b.invMass;
             b.angularVelocity -= Vector3.Cross(rb, p) * b.invInertia;
-        }
-    }
-
-    private void UpdateSleep(float dt)
-    {
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var b = dynamic[i];
-            if (b.sleeping) continue;
-            // judged by how far the body really went this step: the sub-step velocities of a resting
-            // body carry the small back-and-forth of its contact and joint corrections
-            float moved = Vector3.Distance(b.x, b.stepStartX) / dt;
-            var dq = b.q * Quaternion.Conjugate(b.stepStartQ);
-            float turned = 2f * new Vector3(dq.X, dq.Y, dq.Z).Length() / dt;
-            bool slow = moved < SleepLinear && turned < SleepAngular;
-            b.slowSteps = slow ? b.slowSteps + 1 : 0;
-        }
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var b = dynamic[i];
-            if (b.sleeping || b.slowSteps < SleepAfterSteps) continue;
-            bool all = true;
-            for (int k = 0; k < dynamic.Count && all; k++)
-            {
-                var o = dynamic[k];
-                if (o.island == b.island && !o.sleeping && o.slowSteps < SleepAfterSteps) all = false;
-            }
-            if (!all) continue;
-            for (int k = 0; k < dynamic.Count; k++)
-            {
-                var o = dynamic[k];
-                if (o.island != b.island) continue;
-                o.sleeping = true;
-                o.velocity = Vector3.Zero;
-                o.angularVelocity = Vector3.Zero;
-            }
         }
     }
 

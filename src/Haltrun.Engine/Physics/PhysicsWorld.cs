@@ -209,7 +209,7 @@ public sealed partial class PhysicsWorld : IEngineService
         if (unionFind.Length < bodies.Count)
         {
             unionFind = new int[Math.Max(bodies.Count, unionFind.Length * 2)];
-            islandAwake = new bool[unionFind.Length];
+            GrowIslandScratch(unionFind.Length);
         }
     }
 
