@@ -242,14 +242,25 @@ internal static class Geometry
             // Only the answer wanted: a probe well inside the margin settles it, as the search ends
             // within a hair of the segment's nearest point (the slack covers that and rounding).
             float sure = r + margin - (1e-3f + 1e-4f * Vector3.Distance(l0, l1));
-            float lo = 0, hi = 1;
+            // golden section: each round keeps one probe of the last and measures one new one
+            const float golden = 0.381966f;
+            float lo = 0, hi = 1, m1 = golden, m2 = 1 - golden;
+            float d1 = LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h), d2 = LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h);
             for (int i = 0; i < 20; i++)
             {
-                float m1 = lo + (hi - lo) * 0.382f, m2 = hi - (hi - lo) * 0.382f;
-                float d1 = LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h), d2 = LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h);
                 if (!points && MathF.Min(d1, d2) <= sure) return true;
-                if (d1 <= d2) hi = m2;
-                else lo = m1;
+                if (d1 <= d2)
+                {
+                    hi = m2; m2 = m1; d2 = d1;
+                    m1 = lo + (hi - lo) * golden;
+                    d1 = LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h);
+                }
+                else
+                {
+                    lo = m1; m1 = m2; d1 = d2;
+                    m2 = hi - (hi - lo) * golden;
+                    d2 = LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h);
+                }
             }
             core = Vector3.Lerp(a0, a1, (lo + hi) * 0.5f);
         }

@@ -17,6 +17,11 @@ internal sealed class PairSweep
         public Vector3 Min, Max;
         public Collider Collider;
         public bool HasBody;
+        /// <summary>A trigger, on a dynamic body, or heard by a collision listener: a pair with none of these on either side goes unobserved.</summary>
+        public bool Observed;
+        public int LayerBit;
+        /// <summary>The layers this collider's layer collides with.</summary>
+        public int Collides;
     }
 
     private Entry[] entries = new Entry[128];
@@ -52,7 +57,7 @@ internal sealed class PairSweep
             var c = entries[i].Collider;
             if (!ReferenceEquals(c.world, world) || c.sweepStamp == stamp) continue; // switched off meanwhile
             c.sweepStamp = stamp;
-            if (!Load(ref entries[n], c, pad)) { odd.Add(c); continue; }
+            if (!Load(ref entries[n], c, pad, world)) { odd.Add(c); continue; }
             n++;
         }
         for (int i = n; i < count; i++) entries[i] = default; // drop references to colliders that may die
@@ -63,7 +68,7 @@ internal sealed class PairSweep
             if (c.sweepStamp == stamp) continue;
             c.sweepStamp = stamp;
             Reserve(count + 1);
-            if (!Load(ref entries[count], c, pad)) { odd.Add(c); continue; }
+            if (!Load(ref entries[count], c, pad, world)) { odd.Add(c); continue; }
             count++;
         }
         if (--untilAxisCheck <= 0)
@@ -112,7 +117,7 @@ internal sealed class PairSweep
         return lo;
     }
 
-    private static bool Load(ref Entry e, Collider c, float pad)
+    private static bool Load(ref Entry e, Collider c, float pad, PhysicsWorld world)
     {
         var b = c.bounds;
         var min = b.Min;
@@ -123,6 +128,10 @@ internal sealed class PairSweep
         e.Max = max + slack;
         e.Collider = c;
         e.HasBody = c.body is not null;
+        e.Observed = c.IsTrigger || c.body is { IsKinematic: false } || c.ListensForCollisions();
+        int layer = c.GameObject.Layer;
+        e.LayerBit = 1 << layer;
+        e.Collides = world.CollidesWith(layer);
         return true;
     }
 

@@ -71,7 +71,8 @@ public sealed partial class PhysicsWorld
             {
                 ref var f = ref entries[j];
                 if (f.Min[axis] > end) break;
-                if (!e.HasBody && !f.HasBody) continue;
+                // what Consider would turn down first, read from the entries instead of the colliders
+                if ((!e.HasBody && !f.HasBody) || (e.Collides & f.LayerBit) == 0 || !(e.Observed || f.Observed)) continue;
                 if (f.Min.X > e.Max.X || f.Max.X < e.Min.X || f.Min.Y > e.Max.Y || f.Max.Y < e.Min.Y || f.Min.Z > e.Max.Z || f.Max.Z < e.Min.Z) continue;
                 Consider(e.Collider, f.Collider, offset);
             }

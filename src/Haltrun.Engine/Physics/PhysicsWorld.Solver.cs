@@ -60,12 +60,7 @@ public sealed partial class PhysicsWorld
     private void Simulate(float dt)
     {
         SyncAll();
-        for (int i = 0; i < bodies.Count; i++) bodies[i].attached.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.body is not null && !c.IsTrigger) c.body.attached.Add(c);
-        }
+        AttachColliders();
 
         dynamic.Clear();
         for (int i = 0; i < bodies.Count; i++)
@@ -132,8 +127,7 @@ public sealed partial class PhysicsWorld
             // contacts first, joints last: a landing must not leave the joints open at the end of the step
             solved.Clear();
             for (int i = 0; i < contactsNow.Length; i++) SolveContact(contactsNow[i], mu, h);
-            for (int it = 0; it < JointIterations; it++)
-                for (int i = 0; i < jointsNow.Length; i++) SolveJoint(jointsNow[i]);
+            SolveJoints(jointsNow);
             foreach (var b in bodiesNow)
             {
                 if (b.sleeping) continue;
@@ -174,6 +168,36 @@ public sealed partial class PhysicsWorld
         }
         UpdateSleep(dt);
         WriteBack();
+    }
+
+    private int attachedSet = -1, attachedEpoch = -1, attachedHierarchy = -1;
+    private bool[] attachedAsTrigger = new bool[128];
+
+    /// <summary>
+    /// Gives each body its solid colliders. They change only when colliders come or go, bodies
+    /// come, go or switch, the hierarchy changes or a collider turns trigger or solid.
+    /// </summary>
+    private void AttachColliders()
+    {
+        if (attachedSet == colliderSetVersion && attachedEpoch == bodyEpoch && attachedHierarchy == Transform.HierarchyChange && SameTriggers()) return;
+        attachedSet = colliderSetVersion;
+        attachedEpoch = bodyEpoch;
+        attachedHierarchy = Transform.HierarchyChange;
+        if (attachedAsTrigger.Length < colliders.Count) attachedAsTrigger = new bool[colliders.Capacity];
+        for (int i = 0; i < bodies.Count; i++) bodies[i].attached.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            attachedAsTrigger[i] = c.IsTrigger;
+            if (c.body is not null && !c.IsTrigger) c.body.attached.Add(c);
+        }
+    }
+
+    private bool SameTriggers()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsTrigger != attachedAsTrigger[i]) return false;
+        return true;
     }
 
     /// <summary>Reads a dynamic body's pose and mass properties from its transform and colliders.</summary>
@@ -292,6 +316,17 @@ public sealed partial class PhysicsWorld
             }
             else solverJoints.Add(new SolverJoint { Joint = j, A = a, B = null, WorldB = anchorB });
         }
+        // each island's joints together, in their own order (the passes run island by island)
+        var list = CollectionsMarshal.AsSpan(solverJoints);
+        for (int i = 1; i < list.Length; i++)
+        {
+            int key = list[i].A.island;
+            if (list[i - 1].A.island <= key) continue;
+            var sj = list[i];
+            int k = i - 1;
+            while (k >= 0 && list[k].A.island > key) { list[k + 1] = list[k]; k--; }
+            list[k + 1] = sj;
+        }
     }
 
     private void BuildCandidates(float dt)
@@ -371,7 +406,32 @@ public sealed partial class PhysicsWorld
         return lambda;
     }
 
-    private static void SolveJoint(in SolverJoint sj)
+    /// <summary>Joint gap, in metres, below which an island's joints count as closed and need no further pass.</summary>
+    private const float JointTolerance = 1e-3f;
+
+    /// <summary>
+    /// Passes over each island's joints until none of them is open by more than the tolerance,
+    /// at most <see cref="JointIterations"/> passes: a body lying still needs one, one thrown needs them all.
+    /// </summary>
+    private void SolveJoints(Span<SolverJoint> all)
+    {
+        for (int start = 0; start < all.Length;)
+        {
+            int island = all[start].A.island, end = start + 1;
+            while (end < all.Length && all[end].A.island == island) end++;
+            var group = all[start..end];
+            for (int it = 0; it < JointIterations; it++)
+            {
+                float worst = 0;
+                for (int i = 0; i < group.Length; i++) worst = MathF.Max(worst, SolveJoint(group[i]));
+                if (worst < JointTolerance) break;
+            }
+            start = end;
+        }
+    }
+
+    /// <summary>Closes one joint; returns how far it was open.</summary>
+    private static float SolveJoint(in SolverJoint sj)
     {
         var j = sj.Joint;
         var a = sj.A;
@@ -387,9 +447,10 @@ public sealed partial class PhysicsWorld
         var d = pa - pb;
         float len = d.Length();
         float c = len - j.Distance;
-        if (j.MaxDistanceOnly && c <= 0) return;
-        if (len < 1e-7f) return;
+        if (j.MaxDistanceOnly && c <= 0) return 0;
+        if (len < 1e-7f) return len;
         Correct(a, sj.B, d / len, c, ra, rb);
+        return MathF.Abs(c);
     }
 
     /// <summary>Contact points of each candidate pair at the start of the step, within the distance the bodies can close in one step.</summary>

@@ -111,6 +111,9 @@ public sealed partial class PhysicsWorld : IEngineService
 
     private bool LayersCollide(int a, int b) => (layerCollides[a] & (1 << b)) != 0;
 
+    /// <summary>The layers a layer collides with, one bit each.</summary>
+    internal int CollidesWith(int layer) => layerCollides[layer];
+
     private static void CheckLayer(int layer, string name)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "A layer is an index from 0 to 31.");
@@ -132,6 +135,7 @@ public sealed partial class PhysicsWorld : IEngineService
     private void Reserve(int colliderCount)
     {
         colliders.EnsureCapacity(colliderCount);
+        if (attachedAsTrigger.Length < colliders.Capacity) attachedAsTrigger = new bool[colliders.Capacity];
         ReserveFor(colliderCount);
         grid.Reserve(colliderCount);
         // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
