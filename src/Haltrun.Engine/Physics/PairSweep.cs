@@ -22,6 +22,8 @@ internal sealed class PairSweep
         public int LayerBit;
         /// <summary>The layers this collider's layer collides with.</summary>
         public int Collides;
+        /// <summary>A solid collider's body island (this step's), or <see cref="NoIsland"/>: solids of one island never touch.</summary>
+        public int Island;
     }
 
     private Entry[] entries = new Entry[128];
@@ -31,6 +33,7 @@ internal sealed class PairSweep
     private int untilAxisCheck;
     private float[] mins = new float[128];
     private const int AxisCheckInterval = 25;
+    internal const int NoIsland = int.MinValue;
     internal readonly List<Collider> odd = new();
 
     public int Count => count;
@@ -132,6 +135,7 @@ internal sealed class PairSweep
         int layer = c.GameObject.Layer;
         e.LayerBit = 1 << layer;
         e.Collides = world.CollidesWith(layer);
+        e.Island = c.body is { } body && !c.IsTrigger ? body.island : NoIsland;
         return true;
     }
 

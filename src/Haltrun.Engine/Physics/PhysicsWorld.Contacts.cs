@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
                 if (f.Min[axis] > end) break;
                 // what Consider would turn down first, read from the entries instead of the colliders
                 if ((!e.HasBody && !f.HasBody) || (e.Collides & f.LayerBit) == 0 || !(e.Observed || f.Observed)) continue;
+                if (e.Island == f.Island && e.Island != PairSweep.NoIsland) continue; // parts of one body or island
                 if (f.Min.X > e.Max.X || f.Max.X < e.Min.X || f.Min.Y > e.Max.Y || f.Max.Y < e.Min.Y || f.Min.Z > e.Max.Z || f.Max.Z < e.Min.Z) continue;
                 Consider(e.Collider, f.Collider, offset);
             }
