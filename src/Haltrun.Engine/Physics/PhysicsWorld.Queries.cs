@@ -119,6 +119,28 @@ public sealed partial class PhysicsWorld
         return found.Count;
     }
 
+    /// <summary>
+    /// A stamp of everything a query on the mask's layers reads: equal stamps from this world
+    /// mean no ray or overlap on those layers can answer differently (no collider on them moved,
+    /// changed size, came, went, switched layer or flipped its trigger flag). Lets a caller that
+    /// asks the same questions frame after frame keep its answers while the stamp holds.
+    /// </summary>
+    public QueryStamp StampFor(LayerMask mask)
+    {
+        SyncFor(mask, true);
+        RefreshLayerLists();
+        // Every rebuild takes a fresh, larger shape stamp: the newest one moves with any change.
+        long newest = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            if (!mask.Contains(l)) continue;
+            var list = byLayer[l];
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].shapeStamp > newest) newest = list[i].shapeStamp;
+        }
+        return new QueryStamp(newest, colliderSetVersion, GameObject.LayerChange, Collider.TriggerChange);
+    }
+
     /// <summary>Hands a visitor every collider on the mask's layers: the grid walk costs more than a few direct tests.</summary>
     private void VisitLayers<TVisitor>(LayerMask mask, ref TVisitor visitor) where TVisitor : struct, IRayVisitor
     {
@@ -245,3 +267,7 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+
+/// <summary>See <see cref="PhysicsWorld.StampFor"/>; compare for equality only, and only stamps of one world.</summary>
+public readonly record struct QueryStamp(long Shapes, int Colliders, int Layers, int Triggers);
+
