@@ -15,6 +15,8 @@ internal sealed class PairSweep
     internal struct Entry
     {
         public Vector3 Min, Max;
+        /// <summary>The box's span along the sweep axis.</summary>
+        public float Lo, Hi;
         public Collider Collider;
         public bool HasBody;
         /// <summary>A trigger, on a dynamic body, or heard by a collision listener: a pair with none of these on either side goes unobserved.</summary>
@@ -39,8 +41,6 @@ internal sealed class PairSweep
     public int Count => count;
 
     public Entry[] Entries => entries;
-
-    public int Axis => axis;
 
     public void Reserve(int n)
     {
@@ -144,13 +144,19 @@ internal sealed class PairSweep
     private void Sort()
     {
         int a = axis;
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            e.Lo = e.Min[a];
+            e.Hi = e.Max[a];
+        }
         for (int i = 1; i < count; i++)
         {
-            float key = entries[i].Min[a];
-            if (entries[i - 1].Min[a] <= key) continue;
+            float key = entries[i].Lo;
+            if (entries[i - 1].Lo <= key) continue;
             var e = entries[i];
             int j = i - 1;
-            while (j >= 0 && entries[j].Min[a] > key)
+            while (j >= 0 && entries[j].Lo > key)
             {
                 entries[j + 1] = entries[j];
                 j--;

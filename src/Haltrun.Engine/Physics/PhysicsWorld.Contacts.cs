@@ -62,15 +62,15 @@ public sealed partial class PhysicsWorld
         sweep.Fill(this, colliders, offset);
         MeasureNesting();
         var entries = sweep.Entries;
-        int n = sweep.Count, axis = sweep.Axis;
+        int n = sweep.Count;
         for (int i = 0; i < n; i++)
         {
             ref var e = ref entries[i];
-            float end = e.Max[axis];
+            float end = e.Hi;
             for (int j = i + 1; j < n; j++)
             {
                 ref var f = ref entries[j];
-                if (f.Min[axis] > end) break;
+                if (f.Lo > end) break;
                 // what Consider would turn down first, read from the entries instead of the colliders
                 if ((!e.HasBody && !f.HasBody) || (e.Collides & f.LayerBit) == 0 || !(e.Observed || f.Observed)) continue;
                 if (e.Island == f.Island && e.Island != PairSweep.NoIsland) continue; // parts of one body or island

@@ -494,8 +494,11 @@ public sealed partial class PhysicsWorld
         if (depth <= 0) return;
         // overlap that the bodies did not move into during this sub-step (placed inside a solid)
         // comes out at a bounded speed; pushing it out at once would fire the body off
-        var approachB = b is null ? sc.VelocityB * h : pb - (b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev));
-        float approach = -Vector3.Dot(pa - (a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev)) - approachB, n);
+        // where the contact points were at the start of the sub-step
+        var prevA = a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev);
+        var prevB = b is null ? default : b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev);
+        var approachB = b is null ? sc.VelocityB * h : pb - prevB;
+        float approach = -Vector3.Dot(pa - prevA - approachB, n);
         float moved = MathF.Min(depth, MathF.Max(approach, 0));
         float extra = MathF.Min(depth - moved, MaxDepenetrationSpeed * h);
         depth = moved + extra;
@@ -508,17 +511,22 @@ public sealed partial class PhysicsWorld
             // the push-out of an overlap that was there before is a move, not a speed
             float f = extra / depth;
             ShiftPrevious(a, xa0, qa0, f);
-            if (b is not null) ShiftPrevious(b, xb0, qb0, f);
+            prevA = a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev);
+            if (b is not null)
+            {
+                ShiftPrevious(b, xb0, qb0, f);
+                prevB = b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev);
+            }
         }
 
         // static friction: undo the sliding of the contact points during this sub-step
         ra = Vector3.Transform(sc.LocalA, a.q);
-        var moveA = a.x + ra - (a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev));
+        var moveA = a.x + ra - prevA;
         var moveB = sc.VelocityB * h;
         if (b is not null)
         {
             rb = Vector3.Transform(sc.LocalB, b.q);
-            moveB = b.x + rb - (b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev));
+            moveB = b.x + rb - prevB;
         }
         var slide = moveA - moveB;
         slide -= n * Vector3.Dot(slide, n);
