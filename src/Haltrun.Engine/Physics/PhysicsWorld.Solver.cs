@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Haltrun.Engine;
@@ -376,12 +377,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // the three below run for every correction of every sub-step: inlined, they keep their vectors in registers
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion Integrate(Quaternion q, Vector3 w, float h)
     {
         var spin = new Quaternion(w.X, w.Y, w.Z, 0) * q;
         return Quaternion.Normalize(new Quaternion(q.X + 0.5f * h * spin.X, q.Y + 0.5f * h * spin.Y, q.Z + 0.5f * h * spin.Z, q.W + 0.5f * h * spin.W));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float GeneralisedInverseMass(Rigidbody? b, Vector3 r, Vector3 n)
     {
         if (b is null) return 0;
@@ -390,6 +394,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves two bodies so the constraint value <paramref name="c"/> along <paramref name="n"/> goes to zero; returns the correction's size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Correct(Rigidbody a, Rigidbody? b, Vector3 n, float c, Vector3 ra, Vector3 rb)
     {
         float w = GeneralisedInverseMass(a, ra, n) + GeneralisedInverseMass(b, rb, n);
