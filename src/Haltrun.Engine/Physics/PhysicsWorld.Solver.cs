@@ -64,11 +64,12 @@ public sealed partial class PhysicsWorld
         AttachColliders();
 
         dynamic.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        var active = ActiveBodies();
+        for (int k = 0; k < active.Count; k++)
         {
-            var b = bodies[i];
+            var b = active[k];
             b.simulatedThisStep = false;
-            b.island = -1 - i;
+            b.island = -1 - b.index;
             if (b.IsKinematic)
             {
                 if (b.attached.Count == 0)
@@ -181,6 +182,7 @@ public sealed partial class PhysicsWorld
     private void AttachColliders()
     {
         if (attachedSet == colliderSetVersion && attachedEpoch == bodyEpoch && attachedHierarchy == Transform.HierarchyChange && SameTriggers()) return;
+        attachedRebuilds++;
         attachedSet = colliderSetVersion;
         attachedEpoch = bodyEpoch;
         attachedHierarchy = Transform.HierarchyChange;
@@ -259,9 +261,10 @@ public sealed partial class PhysicsWorld
     {
         if (unionFind.Length < dynamic.Count) unionFind = new int[Math.Max(dynamic.Count, unionFind.Length * 2)];
         for (int i = 0; i < dynamic.Count; i++) unionFind[i] = i;
-        for (int i = 0; i < joints.Count; i++)
+        var held = ActiveJoints();
+        for (int i = 0; i < held.Count; i++)
         {
-            var j = joints[i];
+            var j = held[i];
             var a = j.OwnBody;
             var b = j.ConnectedBody;
             if (a is null || b is null || a.world is null || b.world is null || a.IsKinematic || b.IsKinematic) continue;
@@ -290,9 +293,10 @@ public sealed partial class PhysicsWorld
     private void PrepareJoints()
     {
         solverJoints.Clear();
-        for (int i = 0; i < joints.Count; i++)
+        var held = ActiveJoints();
+        for (int i = 0; i < held.Count; i++)
         {
-            var j = joints[i];
+            var j = held[i];
             var a = j.OwnBody;
             if (a is null || a.world is null) continue;
             var other = j.ConnectedBody;

@@ -209,6 +209,7 @@ public sealed partial class PhysicsWorld : IEngineService
         // Any body may turn dynamic in play (a runner falling as a ragdoll): the step's lists get
         // room for all of them while the scene is built.
         dynamic.EnsureCapacity(bodies.Count);
+        activeBodies.EnsureCapacity(bodies.Count);
         writeOrder.EnsureCapacity(bodies.Count);
         if (unionFind.Length < bodies.Count)
         {
@@ -236,6 +237,8 @@ public sealed partial class PhysicsWorld : IEngineService
         j.world = this;
         j.index = joints.Count;
         joints.Add(j);
+        jointChanges++;
+        activeJoints.EnsureCapacity(joints.Count);
     }
 
     internal void RemoveJoint(DistanceJoint j)
@@ -246,6 +249,7 @@ public sealed partial class PhysicsWorld : IEngineService
         joints[j.index] = moved;
         moved.index = j.index;
         joints.RemoveAt(last);
+        jointChanges++;
         j.world = null;
         j.index = -1;
     }

@@ -78,6 +78,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (isKinematic == value) return;
             isKinematic = value;
+            if (world is not null) world.kinematicChanges++;
             hasLastPivot = false;
             writtenVersion = -1;
             WakeUp();
