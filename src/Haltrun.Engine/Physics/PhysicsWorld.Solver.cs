@@ -350,18 +350,20 @@ public sealed partial class PhysicsWorld
                 var c = b.attached[k];
                 var box = c.bounds;
                 box.Expand(reach * 2);
+                int collides = layerCollides[c.GameObject.Layer];
                 queryScratch.Clear();
                 grid.Query(box, NextStamp(), queryScratch);
                 // keep the partners, then put them in serial order: sorting only the few kept is the cheap way
+                // (the cheapest refusals first: the body's own island lies all around it)
                 int kept = 0;
                 for (int m = 0; m < queryScratch.Count; m++)
                 {
                     var o = queryScratch[m];
-                    if (ReferenceEquals(o, c) || !box.Intersects(o.bounds) || o.IsTrigger || !LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
+                    if (ReferenceEquals(o, c) || o.IsTrigger) continue;
                     var ob = o.body;
-                    if (Related(b, ob)) continue;
                     bool otherMoves = ob is not null && !ob.IsKinematic && !ob.sleeping;
                     if (otherMoves && (ob!.island == b.island || o.serial < c.serial)) continue; // same island, or added from the other side
+                    if (!box.Intersects(o.bounds) || (collides & (1 << o.GameObject.Layer)) == 0 || Related(b, ob)) continue;
                     queryScratch[kept++] = o;
                 }
                 queryScratch.RemoveRange(kept, queryScratch.Count - kept);
