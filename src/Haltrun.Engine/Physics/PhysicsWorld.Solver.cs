@@ -15,7 +15,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> dynamic = new(64);
     private readonly List<Rigidbody> writeOrder = new(64);
     private readonly List<Candidate> candidates = new(128);
-    private readonly List<SolvedContact> solved = new(256);
+    /// <summary>The step contacts pushed apart in the current sub-step (their indices), for the velocity pass.</summary>
+    private readonly List<int> solved = new(256);
+    /// <summary>The dynamic bodies awake for this step, in the order of <see cref="dynamic"/>.</summary>
+    private readonly List<Rigidbody> awake = new(64);
     private readonly List<StepContact> stepContacts = new(256);
     private readonly List<SolverJoint> solverJoints = new(64);
     private int[] unionFind = new int[64];
@@ -39,14 +42,7 @@ public sealed partial class PhysicsWorld
         /// <summary>On B in B's axes, or in world space when B does not move.</summary>
         public Vector3 LocalB;
         public Vector3 Normal;
-    }
-
-    private struct SolvedContact
-    {
-        public Rigidbody A;
-        public Rigidbody? B;
-        public Vector3 VelocityB;
-        public Vector3 LocalA, LocalB, Normal;
+        /// <summary>The push along the normal in the current sub-step, when it pushed.</summary>
         public float Lambda;
     }
 
@@ -110,15 +106,18 @@ public sealed partial class PhysicsWorld
         float h = dt / n;
         var g = Gravity;
         float mu = StaticFriction;
-        // the lists do not change size while the sub-steps run: walk them in place, no struct copies
-        var bodiesNow = CollectionsMarshal.AsSpan(dynamic);
+        // nothing falls asleep or wakes while the sub-steps run: they walk the awake bodies only,
+        // and the lists in place, with no struct copies
+        awake.Clear();
+        for (int i = 0; i < dynamic.Count; i++)
+            if (!dynamic[i].sleeping) awake.Add(dynamic[i]);
+        var bodiesNow = CollectionsMarshal.AsSpan(awake);
         var contactsNow = CollectionsMarshal.AsSpan(stepContacts);
         var jointsNow = CollectionsMarshal.AsSpan(solverJoints);
         for (int s = 0; s < n; s++)
         {
             foreach (var b in bodiesNow)
             {
-                if (b.sleeping) continue;
                 b.xPrev = b.x;
                 b.qPrev = b.q;
                 var acc = b.force + (b.UseGravity ? g : Vector3.Zero);
@@ -128,11 +127,10 @@ public sealed partial class PhysicsWorld
             }
             // contacts first, joints last: a landing must not leave the joints open at the end of the step
             solved.Clear();
-            for (int i = 0; i < contactsNow.Length; i++) SolveContact(contactsNow[i], mu, h);
+            for (int i = 0; i < contactsNow.Length; i++) SolveContact(ref contactsNow[i], i, mu, h);
             SolveJoints(jointsNow);
             foreach (var b in bodiesNow)
             {
-                if (b.sleeping) continue;
                 b.velocity = (b.x - b.xPrev) / h;
                 if (b.invInertia > 0)
                 {
@@ -143,26 +141,25 @@ public sealed partial class PhysicsWorld
                 else b.angularVelocity = Vector3.Zero;
             }
             var solvedNow = CollectionsMarshal.AsSpan(solved);
-            for (int i = 0; i < solvedNow.Length; i++) SolveContactVelocity(solvedNow[i], h);
+            for (int i = 0; i < solvedNow.Length; i++) SolveContactVelocity(contactsNow[solvedNow[i]], h);
             // rolling resistance: a part lying on something stops spinning instead of rolling for ever
             float roll = 1f / (1f + RollingDrag * h);
             for (int i = 0; i < solvedNow.Length; i++)
             {
-                ref readonly var sc = ref solvedNow[i];
+                ref readonly var sc = ref contactsNow[solvedNow[i]];
                 if (!sc.A.touching) { sc.A.touching = true; sc.A.angularVelocity *= roll; }
                 if (sc.B is { touching: false } ob) { ob.touching = true; ob.angularVelocity *= roll; }
             }
             for (int i = 0; i < solvedNow.Length; i++)
             {
-                solvedNow[i].A.touching = false;
-                if (solvedNow[i].B is { } ob) ob.touching = false;
+                ref readonly var sc = ref contactsNow[solvedNow[i]];
+                sc.A.touching = false;
+                if (sc.B is { } ob) ob.touching = false;
             }
         }
 
-        for (int i = 0; i < dynamic.Count; i++)
+        foreach (var b in bodiesNow)
         {
-            var b = dynamic[i];
-            if (b.sleeping) continue;
             b.velocity *= 1f / (1f + b.Drag * dt);
             b.angularVelocity *= 1f / (1f + b.AngularDrag * dt);
             b.force = Vector3.Zero;
@@ -491,7 +488,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SolveContact(in StepContact sc, float staticFriction, float h)
+    private void SolveContact(ref StepContact sc, int index, float staticFriction, float h)
     {
         var a = sc.A;
         var b = sc.B;
@@ -544,7 +541,8 @@ public sealed partial class PhysicsWorld
         float sl = slide.Length();
         if (sl > 1e-9f && sl < staticFriction * lambda) Correct(a, b, slide / sl, sl, ra, rb);
 
-        solved.Add(new SolvedContact { A = a, B = b, VelocityB = sc.VelocityB, LocalA = sc.LocalA, LocalB = sc.LocalB, Normal = n, Lambda = lambda });
+        sc.Lambda = lambda;
+        solved.Add(index);
     }
 
     private static void ShiftPrevious(Rigidbody body, Vector3 x0, Quaternion q0, float fraction)
@@ -554,7 +552,7 @@ public sealed partial class PhysicsWorld
         body.qPrev = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Identity, dq, fraction) * body.qPrev);
     }
 
-    private void SolveContactVelocity(in SolvedContact sc, float h)
+    private void SolveContactVelocity(in StepContact sc, float h)
     {
         var a = sc.A;
         var b = sc.B;

@@ -209,6 +209,7 @@ public sealed partial class PhysicsWorld : IEngineService
         // Any body may turn dynamic in play (a runner falling as a ragdoll): the step's lists get
         // room for all of them while the scene is built.
         dynamic.EnsureCapacity(bodies.Count);
+        awake.EnsureCapacity(bodies.Count);
         activeBodies.EnsureCapacity(bodies.Count);
         writeOrder.EnsureCapacity(bodies.Count);
         if (unionFind.Length < bodies.Count)
