@@ -144,9 +144,10 @@ public sealed partial class PhysicsWorld
         {
             touching = true; // neither shape changed since the pass that found them touching (a sleeping body on the floor)
         }
-        else if (trigger || was >= 0)
+        else if (trigger || was >= 0 || (!c.ListensForCollisions() && !o.ListensForCollisions()))
         {
-            // only an enter reports where: a trigger, or a pair touching since last step, needs the answer alone
+            // only an enter reports where, and only to a listener: a trigger, a pair touching since
+            // last step or one nobody hears needs the answer alone
             narrowPhaseTests++;
             touching = Geometry.Touches(c.worldShape, o.worldShape, margin);
         }
