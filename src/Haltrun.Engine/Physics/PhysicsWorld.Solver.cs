@@ -595,8 +595,7 @@ public sealed partial class PhysicsWorld
         {
             var b = dynamic[i];
             if (!b.simulatedThisStep) continue;
-            int d = 0;
-            for (var t = b.Transform.Parent; t is not null; t = t.Parent) d++;
+            int d = b.nestDepth; // measured this step, and the hierarchy has not changed since
             b.depth = d;
             int j = writeOrder.Count;
             writeOrder.Add(b);
