@@ -10,8 +10,9 @@ namespace Haltrun.Engine;
 public sealed class ParticleSystemService : IEngineService
 {
     private readonly List<ParticleSystem?> systems = new();
-    private readonly List<IParticleSystemStoppedHandler> handlers = new();
+    private readonly List<IParticleSystemStoppedHandler> handlers = new(4);
     private readonly Dictionary<ParticleSystem, int> indexOf = new(ReferenceEqualityComparer.Instance);
+    private int expected, reserved;
     private bool iterating;
     private bool holes;
     private uint seedSequence = 0x9E3779B9u;
@@ -28,6 +29,19 @@ public sealed class ParticleSystemService : IEngineService
     {
         seedSequence = seedSequence * 1664525u + 1013904223u;
         return seedSequence == 0 ? 1u : seedSequence;
+    }
+
+    /// <summary>
+    /// Makes room for one more system. Systems are made as scenes are built and pools refill;
+    /// room made then keeps the first overlap of many plays from growing the lists in play.
+    /// </summary>
+    internal void Expect()
+    {
+        if (++expected <= reserved) return;
+        // Doubling, as the lists themselves grow; a pass may leave a hole for every system and append them again.
+        reserved = Math.Max(expected, 2 * reserved);
+        systems.EnsureCapacity(2 * reserved);
+        indexOf.EnsureCapacity(reserved);
     }
 
     internal void Register(ParticleSystem ps)
