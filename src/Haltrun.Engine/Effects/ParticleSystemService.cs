@@ -17,7 +17,13 @@ public sealed class ParticleSystemService : IEngineService
     private bool holes;
     private uint seedSequence = 0x9E3779B9u;
 
-    public void Attach(EngineRuntime runtime) => runtime.AddPhaseHandler(FramePhase.Animation, Simulate);
+    public void Attach(EngineRuntime runtime)
+    {
+        // Animators go first in the phase, whichever service was made first: an effect started
+        // by a state exit steps in the same frame.
+        runtime.Service<AnimationSystem>();
+        runtime.AddPhaseHandler(FramePhase.Animation, Simulate);
+    }
 
     /// <summary>Acceleration that <see cref="ParticleSystem.GravityModifier"/> scales, in world units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
