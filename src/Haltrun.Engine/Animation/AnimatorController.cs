@@ -48,7 +48,15 @@ public sealed class AnimatorController
         return this;
     }
 
-    public int IndexOfParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? i : -1;
+    public int IndexOfParameter(string name)
+    {
+        // Callers pass the same name constants the parameters were made with: a short scan by
+        // reference answers them without hashing the string every frame.
+        var ps = parameters;
+        for (int i = 0; i < ps.Count; i++)
+            if (ReferenceEquals(ps[i].Name, name)) return i;
+        return parameterIndex.TryGetValue(name, out int found) ? found : -1;
+    }
 
     public AnimatorState AddState(string name, float length = 1f, bool loop = true, float speed = 1f)
     {
