@@ -219,7 +219,7 @@ public sealed class Animator : Behaviour
 
     private AnimatorStateTransition? FindAnyStateTransition(AnimatorState playing)
     {
-        var list = controller!.AnyStateTransitions;
+        var list = controller!.anyStateTransitions;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
@@ -231,7 +231,7 @@ public sealed class Animator : Behaviour
 
     private AnimatorStateTransition? FindStateTransition()
     {
-        var list = current!.Transitions;
+        var list = current!.transitions;
         for (int i = 0; i < list.Count; i++)
             if (Passes(list[i])) return list[i];
         return null;
@@ -240,7 +240,7 @@ public sealed class Animator : Behaviour
     private bool Passes(AnimatorStateTransition t)
     {
         if (t.HasExitTime && t.Source is not null && currentTime + TimeTolerance < t.ExitTime * current!.Length) return false;
-        var cs = t.Conditions;
+        var cs = t.conditions;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -263,7 +263,7 @@ public sealed class Animator : Behaviour
     private void Begin(AnimatorStateTransition t)
     {
         // The triggers a transition tests are spent by taking it.
-        var cs = t.Conditions;
+        var cs = t.conditions;
         var ps = controller!.Parameters;
         for (int i = 0; i < cs.Count; i++)
             if (ps[cs[i].ParameterIndex].Type == AnimatorParameterType.Trigger) values[cs[i].ParameterIndex] = 0f;

@@ -10,7 +10,7 @@ public sealed class AnimatorController
     private readonly List<AnimatorControllerParameter> parameters = new();
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     private readonly List<AnimatorState> states = new();
-    private readonly List<AnimatorStateTransition> anyStateTransitions = new();
+    internal readonly List<AnimatorStateTransition> anyStateTransitions = new();
 
     public AnimatorController(string name)
     {

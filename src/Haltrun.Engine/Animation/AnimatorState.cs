@@ -3,7 +3,8 @@ namespace Haltrun.Engine;
 /// <summary>One state of a controller: a named motion of a given length, looping or not.</summary>
 public sealed class AnimatorState
 {
-    private readonly List<AnimatorStateTransition> transitions = new(2);
+    // Read directly by the animator each frame (no interface dispatch through the read-only view).
+    internal readonly List<AnimatorStateTransition> transitions = new(2);
     private readonly AnimatorController controller;
 
     internal AnimatorState(AnimatorController controller, string name, float length, bool loop, float speed)

@@ -7,7 +7,7 @@ namespace Haltrun.Engine;
 /// </summary>
 public sealed class AnimatorStateTransition
 {
-    private readonly List<AnimatorCondition> conditions = new(2);
+    internal readonly List<AnimatorCondition> conditions = new(2);
     private readonly AnimatorController controller;
 
     internal AnimatorStateTransition(AnimatorController controller, AnimatorState? source, AnimatorState destination, float duration)
