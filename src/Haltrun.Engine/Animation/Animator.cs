@@ -141,7 +141,7 @@ public sealed class Animator : Behaviour
             Report(name, $"Animator on '{Name}': controller '{controller.Name}' has no parameter \"{name}\" ({operation}).");
             return -1;
         }
-        var actual = controller.Parameters[i].Type;
+        var actual = controller.parameterTypes[i];
         if (actual != type)
         {
             Report(name, $"Animator on '{Name}': parameter \"{name}\" of controller '{controller.Name}' is a {actual}, not a {type} ({operation}).");
@@ -264,9 +264,9 @@ public sealed class Animator : Behaviour
     {
         // The triggers a transition tests are spent by taking it.
         var cs = t.conditions;
-        var ps = controller!.Parameters;
+        var types = controller!.parameterTypes;
         for (int i = 0; i < cs.Count; i++)
-            if (ps[cs[i].ParameterIndex].Type == AnimatorParameterType.Trigger) values[cs[i].ParameterIndex] = 0f;
+            if (types[cs[i].ParameterIndex] == AnimatorParameterType.Trigger) values[cs[i].ParameterIndex] = 0f;
         transition = t;
         nextTime = 0f;
         transitionTime = 0f;

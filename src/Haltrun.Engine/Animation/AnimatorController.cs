@@ -9,6 +9,9 @@ public sealed class AnimatorController
 {
     private readonly List<AnimatorControllerParameter> parameters = new();
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
+    // The parameters' names and types side by side, read by every animator's lookups each frame.
+    internal string[] parameterNames = Array.Empty<string>();
+    internal AnimatorParameterType[] parameterTypes = Array.Empty<AnimatorParameterType>();
     private readonly List<AnimatorState> states = new();
     internal readonly List<AnimatorStateTransition> anyStateTransitions = new();
 
@@ -45,6 +48,10 @@ public sealed class AnimatorController
         if (parameterIndex.ContainsKey(name)) throw new ArgumentException($"AnimatorController '{Name}' already has a parameter '{name}'.", nameof(name));
         parameterIndex[name] = parameters.Count;
         parameters.Add(new AnimatorControllerParameter(name, type, defaultValue));
+        Array.Resize(ref parameterNames, parameters.Count);
+        Array.Resize(ref parameterTypes, parameters.Count);
+        parameterNames[^1] = name;
+        parameterTypes[^1] = type;
         return this;
     }
 
@@ -52,9 +59,9 @@ public sealed class AnimatorController
     {
         // Callers pass the same name constants the parameters were made with: a short scan by
         // reference answers them without hashing the string every frame.
-        var ps = parameters;
-        for (int i = 0; i < ps.Count; i++)
-            if (ReferenceEquals(ps[i].Name, name)) return i;
+        var names = parameterNames;
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return i;
         return parameterIndex.TryGetValue(name, out int found) ? found : -1;
     }
 

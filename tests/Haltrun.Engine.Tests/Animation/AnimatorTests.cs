@@ -203,6 +203,26 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ParametersAreFoundByNameWhateverStringInstanceCarriesIt()
+    {
+        using var host = new HeadlessHost();
+        var animator = MakeAnimator(host, Chain());
+        // Names built at run time are other instances than the controller's: found by value all the same.
+        string f = new(new[] { 'F' }), i = new(new[] { 'I' }), go = new(new[] { 'G', 'o' });
+        animator.SetFloat(f, 0.25f);
+        animator.SetInteger(i, 3);
+        Assert.Equal(0.25f, animator.GetFloat("F"));
+        Assert.Equal(3, animator.GetInteger("I"));
+        Assert.Equal(3, animator.GetInteger(i));
+        animator.SetTrigger(go);
+        Assert.True(animator.IsTriggerSet("Go"));
+        // A known name of the wrong type is still refused, found by reference or by value.
+        Assert.Throws<ArgumentException>(() => animator.SetFloat("I", 1f));
+        Assert.Throws<ArgumentException>(() => animator.SetFloat(i, 1f));
+        Assert.False(animator.HasParameter(string.Concat("Sp", "eed")));
+    }
+
+    [Fact]
     public void ParameterCallsWithoutAControllerAreAClearError()
     {
         using var host = new HeadlessHost();
