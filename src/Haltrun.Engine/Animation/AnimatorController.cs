@@ -121,7 +121,11 @@ public sealed class AnimatorController
         if (DefaultState is null) throw new InvalidOperationException($"AnimatorController '{Name}' has no states.");
         foreach (var t in anyStateTransitions) CheckPlayable(t);
         foreach (var s in states)
-            foreach (var t in s.Transitions) CheckPlayable(t);
+            foreach (var t in s.Transitions)
+            {
+                CheckPlayable(t);
+                if (t.HasExitTime) s.HasExitTimeWayOut = true;
+            }
         IsLocked = true;
     }
 

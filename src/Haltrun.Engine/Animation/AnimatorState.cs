@@ -26,6 +26,9 @@ public sealed class AnimatorState
     /// <summary>Play rate of the state.</summary>
     public float Speed { get; }
 
+    /// <summary>Whether a way out waits for an exit time (so may open with time alone); fixed once the controller is locked.</summary>
+    internal bool HasExitTimeWayOut;
+
     /// <summary>Ways out, tried in the order they were added.</summary>
     public IReadOnlyList<AnimatorStateTransition> Transitions => transitions;
 
