@@ -6,14 +6,15 @@ namespace Haltrun.Engine;
 /// A joint the rig poses, with what it last wrote there. A pose that holds still (a standing
 /// runner, the hips' lean at a steady speed, closed-or-open eyelids) over a joint nobody else
 /// moved is neither recomputed nor written again, so the limb's subtree is not re-marked dirty
-/// for nothing. Values are compared bit for bit, so a skipped write leaves exactly what a write
-/// would have left.
+/// for nothing; a moving joint makes again only the turns whose angle moved. Values are compared
+/// bit for bit and the turns composed as <see cref="Quat.Euler(float, float, float)"/> does, so
+/// the joint ends exactly where a full write would have left it.
 /// </summary>
 internal struct RigJoint
 {
     public Transform? Transform;
     private Vector3 input;
-    private Quaternion writtenRotation;
+    private Quaternion aboutX, aboutY, aboutZ, writtenRotation;
     private bool valid;
 
     public void Bind(Transform? t)
@@ -25,10 +26,14 @@ internal struct RigJoint
     public void Rotate(float pitch, float yaw, float roll)
     {
         var t = Transform!;
-        var angles = new Vector3(pitch, yaw, roll);
-        if (valid && Same(angles, input) && Same(t.LocalRotation, writtenRotation)) return;
-        t.LocalRotation = Quat.Euler(pitch, yaw, roll);
-        input = angles;
+        bool sameX = valid && Same(pitch, input.X), sameY = valid && Same(yaw, input.Y), sameZ = valid && Same(roll, input.Z);
+        if (sameX && sameY && sameZ && Same(t.LocalRotation, writtenRotation)) return;
+        // Only the turns whose angle moved are made again (a swinging arm keeps its roll).
+        if (!sameX) aboutX = Quat.AboutX(pitch);
+        if (!sameY) aboutY = Quat.AboutY(yaw);
+        if (!sameZ) aboutZ = Quat.AboutZ(roll);
+        t.LocalRotation = Quat.Compose(aboutX, aboutY, aboutZ);
+        input = new Vector3(pitch, yaw, roll);
         writtenRotation = t.LocalRotation;
         valid = true;
     }
