@@ -46,42 +46,59 @@ internal sealed class UpdateList
         }
     }
 
+    // The try sits outside each loop and the loop resumes after a failing behaviour, so the loop
+    // itself runs without a protected region per call.
     private void RunFixed()
     {
         var list = items;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int n = list.Count, i = 0;
+        while (i < n)
         {
-            var b = list[i];
-            if ((b.listed & bit) == 0 || !b.IsActiveAndEnabled) continue;
-            try { b.InvokeFixedUpdate(); }
-            catch (Exception e) { Failed(b, e); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeFixedUpdate();
+                }
+            }
+            catch (Exception e) { Failed(list[i++], e); }
         }
     }
 
     private void RunFrame()
     {
         var list = items;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int n = list.Count, i = 0;
+        while (i < n)
         {
-            var b = list[i];
-            if ((b.listed & bit) == 0 || !b.IsActiveAndEnabled) continue;
-            try { b.InvokeUpdate(); }
-            catch (Exception e) { Failed(b, e); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeUpdate();
+                }
+            }
+            catch (Exception e) { Failed(list[i++], e); }
         }
     }
 
     private void RunLate()
     {
         var list = items;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int n = list.Count, i = 0;
+        while (i < n)
         {
-            var b = list[i];
-            if ((b.listed & bit) == 0 || !b.IsActiveAndEnabled) continue;
-            try { b.InvokeLateUpdate(); }
-            catch (Exception e) { Failed(b, e); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeLateUpdate();
+                }
+            }
+            catch (Exception e) { Failed(list[i++], e); }
         }
     }
 
