@@ -18,7 +18,7 @@ public sealed class Animator : Behaviour
     private AnimatorStateTransition? transition;
     private float nextTime, transitionTime;
     private List<AnimatorStateInfo> interrupted = new(2);
-    private Subject<AnimatorStateInfo> exits = new();
+    private EventStream<AnimatorStateInfo> exits = new();
     private HashSet<string>? warned;
     internal int systemIndex = -1;
 
@@ -74,7 +74,7 @@ public sealed class Animator : Behaviour
     public AnimatorStateInfo GetNextAnimatorStateInfo() => transition is null ? AnimatorStateInfo.None : StateInfo(transition.Destination, nextTime);
 
     /// <summary>Every state exit: the state as it was when the transition out of it completed.</summary>
-    public Observable<AnimatorStateInfo> OnStateExitAsObservable() => exits;
+    public EventStream<AnimatorStateInfo> OnStateExitAsObservable() => exits;
 
     public bool HasParameter(string name) => controller is not null && controller.IndexOfParameter(name) >= 0;
 
@@ -337,7 +337,7 @@ public sealed class Animator : Behaviour
     internal override void OnCloned()
     {
         systemIndex = -1;
-        exits = new Subject<AnimatorStateInfo>();
+        exits = new EventStream<AnimatorStateInfo>();
         StateExited = null;
         interrupted = new List<AnimatorStateInfo>(2);
         Rebind();

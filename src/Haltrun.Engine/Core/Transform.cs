@@ -66,6 +66,9 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>Room for <paramref name="capacity"/> children, for objects that gather children in play (a gun's muzzle flashes).</summary>
+    public void EnsureChildCapacity(int capacity) => children.EnsureCapacity(capacity);
+
     public Transform GetChild(int index) => children[index];
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
