@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
         islandEnergy = new float[n];
         islandMass = new float[n];
         islandSlowSteps = new int[n];
+        islandFoundStart = new int[n];
+        islandFoundCount = new int[n];
+        islandFoundPass = new int[n];
     }
 
     /// <summary>

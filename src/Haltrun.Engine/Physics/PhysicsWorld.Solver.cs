@@ -334,6 +334,8 @@ public sealed partial class PhysicsWorld
     private void BuildCandidates(float dt)
     {
         candidates.Clear();
+        islandFound.Clear();
+        candidatePass++;
         float maxSpeed = 0;
         for (int i = 0; i < dynamic.Count; i++)
             if (!dynamic[i].sleeping) maxSpeed = MathF.Max(maxSpeed, dynamic[i].velocity.Length() + dynamic[i].force.Length() * dt);
@@ -342,28 +344,38 @@ public sealed partial class PhysicsWorld
         {
             var b = dynamic[i];
             if (b.sleeping) continue;
+            if (islandFoundPass[b.island] != candidatePass) FindAroundIsland(b.island, reach);
+            int start = islandFoundStart[b.island], count = islandFoundCount[b.island];
             for (int k = 0; k < b.attached.Count; k++)
             {
                 var c = b.attached[k];
                 var box = c.bounds;
                 box.Expand(reach * 2);
                 int collides = layerCollides[c.GameObject.Layer];
-                queryScratch.Clear();
-                grid.Query(box, NextStamp(), queryScratch);
+                List<Collider> found = islandFound;
+                if (count < 0)
+                {
+                    // the island's box is beyond the grid's reach: ask for this part's own
+                    start = 0;
+                    found = partnerScratch;
+                    found.Clear();
+                    grid.Query(box, NextStamp(), found);
+                    count = found.Count;
+                }
                 // keep the partners, then put them in serial order: sorting only the few kept is the cheap way
                 // (the cheapest refusals first: the body's own island lies all around it)
-                int kept = 0;
-                for (int m = 0; m < queryScratch.Count; m++)
+                queryScratch.Clear();
+                for (int m = start; m < start + count; m++)
                 {
-                    var o = queryScratch[m];
+                    var o = found[m];
                     if (ReferenceEquals(o, c) || o.IsTrigger) continue;
                     var ob = o.body;
                     bool otherMoves = ob is not null && !ob.IsKinematic && !ob.sleeping;
                     if (otherMoves && (ob!.island == b.island || o.serial < c.serial)) continue; // same island, or added from the other side
                     if (!box.Intersects(o.bounds) || (collides & (1 << o.GameObject.Layer)) == 0 || Related(b, ob)) continue;
-                    queryScratch[kept++] = o;
+                    queryScratch.Add(o);
                 }
-                queryScratch.RemoveRange(kept, queryScratch.Count - kept);
+                if (ReferenceEquals(found, partnerScratch)) count = -1;
                 SortBySerial(queryScratch);
                 for (int m = 0; m < queryScratch.Count; m++)
                 {
@@ -378,6 +390,40 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    // One grid query per awake island for the partner search: its parts lie close together and
+    // would each look up the same cells. A part then keeps what meets its own box, so it finds
+    // what its own query would have found.
+    private readonly List<Collider> islandFound = new(256);
+    private readonly List<Collider> partnerScratch = new(128);
+    private int[] islandFoundStart = new int[64], islandFoundCount = new int[64], islandFoundPass = new int[64];
+    private int candidatePass;
+
+    /// <summary>Everything in the grid around an island's awake parts, each grown by the reach, into <see cref="islandFound"/>.</summary>
+    private void FindAroundIsland(int island, float reach)
+    {
+        islandFoundPass[island] = candidatePass;
+        islandFoundStart[island] = islandFound.Count;
+        islandFoundCount[island] = 0;
+        bool any = false;
+        var around = default(Bounds);
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            if (b.island != island || b.sleeping) continue;
+            for (int k = 0; k < b.attached.Count; k++)
+            {
+                var box = b.attached[k].bounds;
+                box.Expand(reach * 2);
+                if (any) around.Encapsulate(box); else { around = box; any = true; }
+            }
+        }
+        if (!any) return;
+        around.Expand(2e-3f); // the union's rounding must not drop a cell a part's own box reaches
+        if (!grid.CanQuery(around)) { islandFoundCount[island] = -1; return; }
+        grid.Query(around, NextStamp(), islandFound);
+        islandFoundCount[island] = islandFound.Count - islandFoundStart[island];
     }
 
     // the three below run for every correction of every sub-step: inlined, they keep their vectors in registers

@@ -140,6 +140,8 @@ public sealed partial class PhysicsWorld : IEngineService
         grid.Reserve(colliderCount);
         // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
         queryScratch.EnsureCapacity(colliderCount);
+        partnerScratch.EnsureCapacity(colliderCount);
+        islandFound.EnsureCapacity(colliderCount * 2);
         found.EnsureCapacity(colliderCount);
     }
 
