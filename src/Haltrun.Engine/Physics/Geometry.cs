@@ -152,6 +152,19 @@ internal static class Geometry
         return d[axis];
     }
 
+    /// <summary>
+    /// <see cref="BoxSignedDistance"/>'s value alone, by the same arithmetic, without the surface
+    /// point and normal (a box-box test only asks how deep each corner is).
+    /// </summary>
+    private static float BoxDistance(in Shape s, Vector3 p)
+    {
+        var q = Vector3.Transform(p - s.Center, Quaternion.Conjugate(s.Rotation));
+        var d = Vector3.Abs(q) - s.Half;
+        if (d.X > 0 || d.Y > 0 || d.Z > 0) return (q - Vector3.Clamp(q, -s.Half, s.Half)).Length();
+        int axis = d.X >= d.Y && d.X >= d.Z ? 0 : d.Y >= d.Z ? 1 : 2;
+        return d[axis];
+    }
+
     /// <summary>Signed distance from a point given in a box's axes to the box.</summary>
     private static float LocalBoxDistance(Vector3 q, Vector3 h)
     {
@@ -317,13 +330,13 @@ internal static class Geometry
         Corners(a, corners);
         foreach (var v in corners)
         {
-            float sd = SignedDistance(b, v, out _, out _);
+            float sd = BoxDistance(b, v);
             if (sd <= margin) m.Add(new ContactPoint { OnA = v, OnB = v + n * -sd, Normal = n, Depth = -sd });
         }
         Corners(b, corners);
         foreach (var w in corners)
         {
-            float sd = SignedDistance(a, w, out _, out _);
+            float sd = BoxDistance(a, w);
             if (sd <= margin) m.Add(new ContactPoint { OnA = w - n * -sd, OnB = w, Normal = n, Depth = -sd });
         }
         if (m.Count == 0)
