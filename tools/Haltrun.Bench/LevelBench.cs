@@ -162,6 +162,14 @@ public sealed class LevelBench : IBenchmark
                 Console.WriteLine($"  bytes up to the end of {phase}: {phases[(int)phase]} (pool refill frames: {refillPhases[(int)phase]})");
             Console.WriteLine($"  bytes after EndOfFrame: {phases[^1]} (pool refill frames: {refillPhases[^1]})");
         }
+        // A warning or error inside the measured frames is both a fault and a burst of bytes.
+        int problems = 0;
+        foreach (var entry in host.Log.Entries)
+        {
+            if (entry.Type == LogType.Info) continue;
+            if (problems++ < 3) Console.WriteLine($"  log {entry.Type}: {entry.Message.Split('\n')[0]}");
+        }
+        if (problems > 0) Console.WriteLine($"  {problems} warning(s) or error(s) logged in play {playNumber}");
         if (bot.Results.Count == 0) throw new TimeoutException($"The bot did not finish level {level}.");
         var r = bot.Results[0];
         if (PrintHash) Console.WriteLine($"  end state: {EndState():X16}");

@@ -40,15 +40,36 @@ internal sealed class UpdateList
         // One loop per phase: the call is picked once, not per behaviour.
         switch (phase)
         {
-            case UpdatePhase.Fixed: RunFixed(); break;
-            case UpdatePhase.Frame: RunFrame(); break;
-            default: RunLate(); break;
+            case UpdatePhase.Fixed: RunAll<FixedCall>(); break;
+            case UpdatePhase.Frame: RunAll<FrameCall>(); break;
+            default: RunAll<LateCall>(); break;
         }
     }
 
-    // The try sits outside each loop and the loop resumes after a failing behaviour, so the loop
+    private interface ICall
+    {
+        void Invoke(Behaviour b);
+    }
+
+    // Struct calls: the loop below is compiled once per phase with its call inlined.
+    private struct FixedCall : ICall
+    {
+        public readonly void Invoke(Behaviour b) => b.InvokeFixedUpdate();
+    }
+
+    private struct FrameCall : ICall
+    {
+        public readonly void Invoke(Behaviour b) => b.InvokeUpdate();
+    }
+
+    private struct LateCall : ICall
+    {
+        public readonly void Invoke(Behaviour b) => b.InvokeLateUpdate();
+    }
+
+    // The try sits outside the loop and the loop resumes after a failing behaviour, so the loop
     // itself runs without a protected region per call.
-    private void RunFixed()
+    private void RunAll<TCall>() where TCall : struct, ICall
     {
         var list = items;
         int n = list.Count, i = 0;
@@ -59,43 +80,7 @@ internal sealed class UpdateList
                 for (; i < n; i++)
                 {
                     var b = list[i];
-                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeFixedUpdate();
-                }
-            }
-            catch (Exception e) { Failed(list[i++], e); }
-        }
-    }
-
-    private void RunFrame()
-    {
-        var list = items;
-        int n = list.Count, i = 0;
-        while (i < n)
-        {
-            try
-            {
-                for (; i < n; i++)
-                {
-                    var b = list[i];
-                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeUpdate();
-                }
-            }
-            catch (Exception e) { Failed(list[i++], e); }
-        }
-    }
-
-    private void RunLate()
-    {
-        var list = items;
-        int n = list.Count, i = 0;
-        while (i < n)
-        {
-            try
-            {
-                for (; i < n; i++)
-                {
-                    var b = list[i];
-                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeLateUpdate();
+                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) default(TCall).Invoke(b);
                 }
             }
             catch (Exception e) { Failed(list[i++], e); }
