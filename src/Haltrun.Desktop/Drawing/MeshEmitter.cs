@@ -68,6 +68,8 @@ internal sealed class MeshEmitter : IDisposable
             Rlgl.DrawRenderBatchActive();
             immediatePending = false;
         }
+        bool textured = textureId != 0;
+        if (!textured) mesh = mesh.Untextured;
         var normalMatrix = Matrix4x4.Transpose(inverse);
         int n = mesh.VertexCount;
         if (worldPositions.Length < n)
@@ -75,9 +77,8 @@ internal sealed class MeshEmitter : IDisposable
             worldPositions = new Vector3[n];
             vertexColors = new Color[n];
         }
-        var indices = mesh.Indices;
-        bool textured = textureId != 0;
-        int first = batch.Reserve(n, indices.Length / 4 * 6, textured ? textureId : Rlgl.GetTextureIdDefault());
+        var triangles = mesh.Triangles;
+        int first = batch.Reserve(n, triangles.Length, textured ? textureId : Rlgl.GetTextureIdDefault());
 
         float r = color.R, g = color.G, b = color.B;
         byte a = RaylibSpace.Byte(color.A);
@@ -105,12 +106,11 @@ internal sealed class MeshEmitter : IDisposable
         bool reverse = world.GetDeterminant() >= 0;
         if (insideOut) reverse = !reverse;
         int added = 0;
-        for (int q = 0; q < indices.Length; q += 4)
+        for (int t = 0; t < triangles.Length; t += 3)
         {
-            int i0 = indices[q], i1 = indices[q + 1], i2 = indices[q + 2], i3 = indices[q + 3];
-            if (reverse) (i1, i3) = (i3, i1);
+            int i0 = triangles[t], i1 = triangles[t + 1], i2 = triangles[t + 2];
+            if (reverse) (i1, i2) = (i2, i1);
             if (!cullBackFaces || FacesViewer(i0, i1, i2)) { batch.AddTriangle(first + i0, first + i1, first + i2); added++; }
-            if (!cullBackFaces || FacesViewer(i0, i2, i3)) { batch.AddTriangle(first + i0, first + i2, first + i3); added++; }
         }
         BatchedVertices += n;
         BatchedTriangles += added;

@@ -3,47 +3,102 @@ using System.Numerics;
 namespace Haltrun.Desktop.Drawing;
 
 /// <summary>
-/// One primitive's surface in engine space (unit size, centred on the origin), built once, as
-/// quads: rlgl's quad mode is the one that keeps a texture across a batch, and a triangle is a
-/// quad whose last corner repeats. Every quad's winding is made to agree with its vertex normals,
-/// so the emitter only decides, per object, whether the mirror to raylib space (and a negative
-/// scale) flips it.
+/// One primitive's surface in engine space (unit size, centred on the origin), built once from
+/// quads and kept as triangles: a quad collapsed at a pole or a cap centre keeps only its real
+/// triangle. Every triangle's winding agrees with its vertex normals, so the emitter only decides,
+/// per object, whether the mirror to raylib space (and a negative scale) flips it.
 /// </summary>
 internal sealed class UnitMesh
 {
-    public UnitMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices)
+    /// <summary>Positions and normals closer than this are one vertex when texture coordinates do not matter.</summary>
+    private const float WeldTolerance = 1e-5f;
+
+    public UnitMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] quads)
+        : this(positions, normals, uvs, Triangulate(positions, normals, quads), weld: true)
+    {
+    }
+
+    private UnitMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] triangles, bool weld)
     {
         Positions = positions;
         Normals = normals;
         Uvs = uvs;
-        Indices = OrientByNormals(positions, normals, indices);
+        Triangles = triangles;
         float r = 0;
         foreach (var p in positions) r = MathF.Max(r, p.Length());
         BoundingRadius = r;
         foreach (var p in positions) HalfExtents = Vector3.Max(HalfExtents, Vector3.Abs(p));
+        Untextured = weld ? Welded() : this;
     }
 
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public Vector2[] Uvs { get; }
-    /// <summary>Four per quad (a, b, c, d), wound so its area vector points outwards.</summary>
-    public int[] Indices { get; }
+    /// <summary>Three per triangle, wound so its area vector points outwards; none is degenerate by its indices.</summary>
+    public int[] Triangles { get; }
     public float BoundingRadius { get; }
     /// <summary>Half size along each local axis (zero across a plane).</summary>
     public Vector3 HalfExtents { get; }
     public int VertexCount => Positions.Length;
 
-    private static int[] OrientByNormals(Vector3[] p, Vector3[] n, int[] indices)
+    /// <summary>
+    /// The same triangles for drawing without a texture: a round shape's seam column and pole rings
+    /// exist only for their texture coordinates, so here they share one vertex (a third fewer to
+    /// light and transform). Itself when nothing merges (a box's corners differ by normal).
+    /// </summary>
+    public UnitMesh Untextured { get; }
+
+    private UnitMesh Welded()
     {
-        var list = new List<int>(indices.Length);
-        for (int q = 0; q < indices.Length; q += 4)
+        var remap = new int[Positions.Length];
+        var kept = new List<int>();
+        for (int i = 0; i < Positions.Length; i++)
         {
-            int a = indices[q], b = indices[q + 1], c = indices[q + 2], d = indices[q + 3];
+            remap[i] = -1;
+            for (int k = 0; k < kept.Count; k++)
+            {
+                int j = kept[k];
+                if (Near(Positions[i], Positions[j]) && Near(Normals[i], Normals[j])) { remap[i] = k; break; }
+            }
+            if (remap[i] < 0) { remap[i] = kept.Count; kept.Add(i); }
+        }
+        if (kept.Count == Positions.Length) return this;
+
+        var triangles = new List<int>(Triangles.Length);
+        for (int t = 0; t < Triangles.Length; t += 3)
+        {
+            int a = remap[Triangles[t]], b = remap[Triangles[t + 1]], c = remap[Triangles[t + 2]];
+            if (a == b || b == c || a == c) continue; // two corners merged
+            triangles.Add(a); triangles.Add(b); triangles.Add(c);
+        }
+        var positions = new Vector3[kept.Count];
+        var normals = new Vector3[kept.Count];
+        for (int k = 0; k < kept.Count; k++)
+        {
+            positions[k] = Positions[kept[k]];
+            normals[k] = Normals[kept[k]];
+        }
+        return new UnitMesh(positions, normals, new Vector2[kept.Count], triangles.ToArray(), weld: false);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= WeldTolerance * WeldTolerance;
+
+    private static int[] Triangulate(Vector3[] p, Vector3[] n, int[] quads)
+    {
+        var list = new List<int>(quads.Length / 4 * 6);
+        for (int q = 0; q < quads.Length; q += 4)
+        {
+            int a = quads[q], b = quads[q + 1], c = quads[q + 2], d = quads[q + 3];
             var area = Vector3.Cross(p[b] - p[a], p[c] - p[a]) + Vector3.Cross(p[c] - p[a], p[d] - p[a]);
             if (area.LengthSquared() < 1e-14f) continue; // collapsed at a pole
             if (Vector3.Dot(area, n[a] + n[b] + n[c] + n[d]) < 0) (b, d) = (d, b);
-            list.Add(a); list.Add(b); list.Add(c); list.Add(d);
+            // A quad whose last corner repeats (a cap fan) or whose pole edge has no length is one triangle.
+            if (!Sliver(p[a], p[b], p[c])) { list.Add(a); list.Add(b); list.Add(c); }
+            if (!Sliver(p[a], p[c], p[d])) { list.Add(a); list.Add(c); list.Add(d); }
         }
         return list.ToArray();
     }
+
+    /// <summary>Far below a sample's size at any scale a level uses: it could never be drawn.</summary>
+    private static bool Sliver(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f;
 }
