@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineColor = Haltrun.Engine.Color;
 
@@ -13,6 +14,9 @@ internal sealed class MeshEmitter : IDisposable
 {
     private Vector3[] worldPositions = new Vector3[256];
     private Color[] vertexColors = new Color[256];
+    // Lit vertices by component, padded to whole SIMD lanes.
+    private float[] litX = new float[256], litY = new float[256], litZ = new float[256];
+    private uint[] litColor = new uint[256];
 
     private readonly GeometryBatch batch = new();
     private bool immediatePending;
@@ -72,34 +76,18 @@ internal sealed class MeshEmitter : IDisposable
         if (!textured) mesh = mesh.Untextured;
         var normalMatrix = Matrix4x4.Transpose(inverse);
         int n = mesh.VertexCount;
-        if (worldPositions.Length < n)
-        {
-            worldPositions = new Vector3[n];
-            vertexColors = new Color[n];
-        }
+        EnsureScratch(n);
         var triangles = mesh.Triangles;
         int first = batch.Reserve(n, triangles.Length, textured ? textureId : Rlgl.GetTextureIdDefault());
 
-        float r = color.R, g = color.G, b = color.B;
-        byte a = RaylibSpace.Byte(color.A);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
+        VertexLighting.Run(mesh, world, normalMatrix, color, emission, unlit, litX, litY, litZ, litColor);
         var uvs = mesh.Uvs;
         for (int i = 0; i < n; i++)
         {
-            float k;
-            if (unlit) k = 1f;
-            else
-            {
-                var wn = Vector3.TransformNormal(normals[i], normalMatrix);
-                float len = wn.Length();
-                k = Lighting.Intensity(len > 1e-12f ? wn / len : Vector3.UnitY, emission, false);
-            }
-            var uv = textured ? uvs[i] * uvScale + uvOffset : Vector2.Zero;
-            var p = RaylibSpace.Point(Vector3.Transform(positions[i], world));
+            var p = new Vector3(litX[i], litY[i], litZ[i]);
             worldPositions[i] = p;
-            batch.SetVertex(first + i, p, uv,
-                new Color(RaylibSpace.Byte(r * k), RaylibSpace.Byte(g * k), RaylibSpace.Byte(b * k), a));
+            var uv = textured ? uvs[i] * uvScale + uvOffset : Vector2.Zero;
+            batch.SetVertex(first + i, p, uv, Unsafe.As<uint, Color>(ref litColor[i]));
         }
 
         // The X mirror flips winding; a negative-determinant transform flips it back.
@@ -114,6 +102,21 @@ internal sealed class MeshEmitter : IDisposable
         }
         BatchedVertices += n;
         BatchedTriangles += added;
+    }
+
+    private void EnsureScratch(int n)
+    {
+        if (worldPositions.Length < n)
+        {
+            worldPositions = new Vector3[n];
+            vertexColors = new Color[n];
+        }
+        int padded = VertexLighting.PaddedLength(n);
+        if (litX.Length < padded)
+        {
+            litX = new float[padded]; litY = new float[padded]; litZ = new float[padded];
+            litColor = new uint[padded];
+        }
     }
 
     /// <summary>

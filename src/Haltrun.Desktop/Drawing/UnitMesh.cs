@@ -28,8 +28,29 @@ internal sealed class UnitMesh
         foreach (var p in positions) r = MathF.Max(r, p.Length());
         BoundingRadius = r;
         foreach (var p in positions) HalfExtents = Vector3.Max(HalfExtents, Vector3.Abs(p));
+        Components = new ComponentArrays(positions, normals);
         Untextured = weld ? Welded() : this;
     }
+
+    /// <summary>Positions and normals split by axis, zero-padded to whole SIMD lanes, for <see cref="VertexLighting"/>.</summary>
+    public sealed class ComponentArrays
+    {
+        public readonly float[] Px, Py, Pz, Nx, Ny, Nz;
+
+        public ComponentArrays(Vector3[] positions, Vector3[] normals)
+        {
+            int n = VertexLighting.PaddedLength(positions.Length);
+            Px = new float[n]; Py = new float[n]; Pz = new float[n];
+            Nx = new float[n]; Ny = new float[n]; Nz = new float[n];
+            for (int i = 0; i < positions.Length; i++)
+            {
+                (Px[i], Py[i], Pz[i]) = (positions[i].X, positions[i].Y, positions[i].Z);
+                (Nx[i], Ny[i], Nz[i]) = (normals[i].X, normals[i].Y, normals[i].Z);
+            }
+        }
+    }
+
+    public ComponentArrays Components { get; }
 
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
