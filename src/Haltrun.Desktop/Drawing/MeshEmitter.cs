@@ -26,7 +26,7 @@ internal sealed class MeshEmitter : IDisposable
     public long BatchedTriangles { get; private set; }
     public long BatchFlushes => batch.Flushes;
 
-    private Vector3 eye, viewDirection;
+    private Vector3 engineEye, engineViewDirection;
     private bool orthographic;
 
     /// <summary>
@@ -35,8 +35,8 @@ internal sealed class MeshEmitter : IDisposable
     /// </summary>
     public void SetViewer(Vector3 position, Vector3 forward, bool isOrthographic)
     {
-        eye = RaylibSpace.Point(position);
-        viewDirection = RaylibSpace.Direction(forward);
+        engineEye = position;
+        engineViewDirection = forward;
         orthographic = isOrthographic;
     }
 
@@ -84,21 +84,31 @@ internal sealed class MeshEmitter : IDisposable
         var uvs = mesh.Uvs;
         for (int i = 0; i < n; i++)
         {
-            var p = new Vector3(litX[i], litY[i], litZ[i]);
-            worldPositions[i] = p;
             var uv = textured ? uvs[i] * uvScale + uvOffset : Vector2.Zero;
-            batch.SetVertex(first + i, p, uv, Unsafe.As<uint, Color>(ref litColor[i]));
+            batch.SetVertex(first + i, new Vector3(litX[i], litY[i], litZ[i]), uv, Unsafe.As<uint, Color>(ref litColor[i]));
         }
 
         // The X mirror flips winding; a negative-determinant transform flips it back.
         bool reverse = world.GetDeterminant() >= 0;
         if (insideOut) reverse = !reverse;
         int added = 0;
-        for (int t = 0; t < triangles.Length; t += 3)
+        var faces = mesh.Faces;
+        // The viewer in the mesh's unit space: one plane test per triangle, eight at a time.
+        var viewer = orthographic
+            ? Vector3.TransformNormal(-engineViewDirection, inverse)
+            : Vector3.Transform(engineEye, inverse);
+        for (int t0 = 0; t0 < faces.Count; t0 += VertexLighting.Lanes)
         {
-            int i0 = triangles[t], i1 = triangles[t + 1], i2 = triangles[t + 2];
-            if (reverse) (i1, i2) = (i2, i1);
-            if (!cullBackFaces || FacesViewer(i0, i1, i2)) { batch.AddTriangle(first + i0, first + i1, first + i2); added++; }
+            uint shown = cullBackFaces ? faces.Facing(t0, viewer, orthographic, insideOut) : faces.Lanes(t0);
+            while (shown != 0)
+            {
+                int t = t0 + BitOperations.TrailingZeroCount(shown);
+                shown &= shown - 1;
+                int i0 = triangles[3 * t], i1 = triangles[3 * t + 1], i2 = triangles[3 * t + 2];
+                if (reverse) (i1, i2) = (i2, i1);
+                batch.AddTriangle(first + i0, first + i1, first + i2);
+                added++;
+            }
         }
         BatchedVertices += n;
         BatchedTriangles += added;
@@ -117,18 +127,6 @@ internal sealed class MeshEmitter : IDisposable
             litX = new float[padded]; litY = new float[padded]; litZ = new float[padded];
             litColor = new uint[padded];
         }
-    }
-
-    /// <summary>
-    /// Whether the triangle (raylib space, counter-clockwise is its front) shows its front to the
-    /// viewer; degenerate and edge-on ones are left out, as the rasteriser would draw nothing of them.
-    /// </summary>
-    private bool FacesViewer(int a, int b, int c)
-    {
-        var p0 = worldPositions[a];
-        var normal = Vector3.Cross(worldPositions[b] - p0, worldPositions[c] - p0);
-        var toViewer = orthographic ? -viewDirection : eye - p0;
-        return Vector3.Dot(normal, toViewer) > 0f;
     }
 
     private void BeginImmediate()

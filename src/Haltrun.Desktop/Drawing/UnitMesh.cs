@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Haltrun.Desktop.Drawing;
 
@@ -29,6 +30,7 @@ internal sealed class UnitMesh
         BoundingRadius = r;
         foreach (var p in positions) HalfExtents = Vector3.Max(HalfExtents, Vector3.Abs(p));
         Components = new ComponentArrays(positions, normals);
+        Faces = new FacePlanes(positions, triangles);
         Untextured = weld ? Welded() : this;
     }
 
@@ -51,6 +53,52 @@ internal sealed class UnitMesh
     }
 
     public ComponentArrays Components { get; }
+
+    /// <summary>
+    /// Each triangle's outward plane (normal, offset) in unit space, zero-padded to whole SIMD lanes:
+    /// a viewer moved into unit space sees the front of a triangle when it is on the plane's outer
+    /// side. Which side a point is on survives any invertible affine map, a mirror included.
+    /// </summary>
+    public sealed class FacePlanes
+    {
+        public readonly float[] X, Y, Z, D;
+        public readonly int Count;
+
+        public FacePlanes(Vector3[] positions, int[] triangles)
+        {
+            Count = triangles.Length / 3;
+            int n = VertexLighting.PaddedLength(Count);
+            X = new float[n]; Y = new float[n]; Z = new float[n]; D = new float[n];
+            for (int t = 0; t < Count; t++)
+            {
+                var p0 = positions[triangles[3 * t]];
+                var normal = Vector3.Cross(positions[triangles[3 * t + 1]] - p0, positions[triangles[3 * t + 2]] - p0);
+                (X[t], Y[t], Z[t], D[t]) = (normal.X, normal.Y, normal.Z, Vector3.Dot(normal, p0));
+            }
+        }
+
+        /// <summary>
+        /// One bit per triangle from <paramref name="first"/> (eight of them) whose front the viewer
+        /// sees: <paramref name="viewer"/> is a point in unit space, or with <paramref name="directional"/>
+        /// the unit-space direction towards an orthographic viewer. An outline shell
+        /// (<paramref name="inner"/>) shows its inner faces; edge-on faces draw nothing either way.
+        /// </summary>
+        public uint Facing(int first, Vector3 viewer, bool directional, bool inner)
+        {
+            var side = Vector256.LoadUnsafe(ref X[0], (nuint)first) * Vector256.Create(viewer.X)
+                     + Vector256.LoadUnsafe(ref Y[0], (nuint)first) * Vector256.Create(viewer.Y)
+                     + Vector256.LoadUnsafe(ref Z[0], (nuint)first) * Vector256.Create(viewer.Z);
+            if (!directional) side -= Vector256.LoadUnsafe(ref D[0], (nuint)first);
+            var facing = inner ? Vector256.LessThan(side, Vector256<float>.Zero) : Vector256.GreaterThan(side, Vector256<float>.Zero);
+            return facing.ExtractMostSignificantBits() & Lanes(first);
+        }
+
+        /// <summary>Bits of the triangles that exist among the eight from <paramref name="first"/>.</summary>
+        public uint Lanes(int first)
+            => Count - first >= VertexLighting.Lanes ? (1u << VertexLighting.Lanes) - 1 : (1u << (Count - first)) - 1;
+    }
+
+    public FacePlanes Faces { get; }
 
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }

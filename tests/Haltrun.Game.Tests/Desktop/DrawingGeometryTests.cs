@@ -80,6 +80,58 @@ public class DrawingGeometryTests
         Assert.Same(PrimitiveMeshes.For(PrimitiveShape.Box), PrimitiveMeshes.For(PrimitiveShape.Box).Untextured);
     }
 
+    public enum View { Ahead, Squashed, Mirrored, Shell, Orthographic }
+
+    [Theory]
+    [InlineData(View.Ahead)]
+    [InlineData(View.Squashed)]
+    [InlineData(View.Mirrored)]      // negative scale: the outside is still the outside
+    [InlineData(View.Shell)]         // an outline shell shows the far side
+    [InlineData(View.Orthographic)]
+    public void Unit_space_face_test_agrees_with_the_world_space_one(View v)
+    {
+        var world = v switch
+        {
+            View.Squashed => Matrix4x4.CreateScale(3f, 0.3f, 1.2f) * Matrix4x4.CreateFromYawPitchRoll(0.6f, 0.9f, 0.1f) * Matrix4x4.CreateTranslation(1, 2, 6),
+            View.Mirrored => Matrix4x4.CreateScale(-1.5f, 1f, 1f) * Matrix4x4.CreateRotationY(0.8f) * Matrix4x4.CreateTranslation(-2, 0, 5),
+            _ => Matrix4x4.CreateFromYawPitchRoll(2.1f, -0.4f, 0.3f) * Matrix4x4.CreateTranslation(0.5f, -1, 4),
+        };
+        var eye = new Vector3(0.3f, 1.7f, -2f);
+        var forward = Vector3.Normalize(new Vector3(0.1f, -0.3f, 1f));
+        bool ortho = v == View.Orthographic, inner = v == View.Shell;
+        Assert.True(Matrix4x4.Invert(world, out var inverse));
+        var viewer = ortho ? Vector3.TransformNormal(-forward, inverse) : Vector3.Transform(eye, inverse);
+        float sign = MathF.Sign(world.GetDeterminant());
+
+        foreach (var mesh in new[] { PrimitiveMeshes.For(PrimitiveShape.Capsule), PrimitiveMeshes.For(PrimitiveShape.Box), PrimitiveMeshes.For(PrimitiveShape.Sphere, 2f).Untextured })
+        {
+            var faces = mesh.Faces;
+            int shown = 0, checkedFaces = 0;
+            for (int first = 0; first < faces.Count; first += VertexLighting.Lanes)
+            {
+                uint bits = faces.Facing(first, viewer, ortho, inner);
+                Assert.Equal(0u, bits & ~faces.Lanes(first));
+                for (int t = first; t < Math.Min(faces.Count, first + VertexLighting.Lanes); t++)
+                {
+                    var a = Vector3.Transform(mesh.Positions[mesh.Triangles[3 * t]], world);
+                    var b = Vector3.Transform(mesh.Positions[mesh.Triangles[3 * t + 1]], world);
+                    var c = Vector3.Transform(mesh.Positions[mesh.Triangles[3 * t + 2]], world);
+                    var outward = Vector3.Cross(b - a, c - a) * sign;
+                    var toViewer = ortho ? -forward : eye - a;
+                    float side = Vector3.Dot(outward, toViewer);
+                    if (MathF.Abs(side) < 1e-4f * outward.Length() * toViewer.Length()) continue; // edge-on: either answer
+                    checkedFaces++;
+                    bool expected = inner ? side < 0 : side > 0;
+                    bool got = (bits >> (t - first) & 1) != 0;
+                    Assert.True(expected == got, $"{v}: triangle {t} of {mesh.VertexCount}-vertex mesh");
+                    if (got) shown++;
+                }
+            }
+            // A closed convex shape seen from outside shows some faces and hides others.
+            Assert.InRange(shown, 1, checkedFaces - 1);
+        }
+    }
+
     [Theory]
     [InlineData(1000f, 20)]  // close up: full detail
     [InlineData(40f, 20)]
