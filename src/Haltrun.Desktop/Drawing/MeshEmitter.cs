@@ -65,7 +65,7 @@ internal sealed class MeshEmitter : IDisposable
                      uint textureId, Vector2 uvScale, Vector2 uvOffset, bool insideOut = false, bool cullBackFaces = true)
     {
         // Normals go through the inverse transpose so a squashed sphere still lights correctly.
-        if (!Matrix4x4.Invert(world, out var inverse)) return; // zero scale: nothing to see
+        if (!AffineInverse.TryInvert(world, out var inverse)) return; // zero scale: nothing to see
         if (immediatePending)
         {
             // Keep the submission order with what went through rlgl's own batch.

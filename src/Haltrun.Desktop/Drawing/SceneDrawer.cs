@@ -18,6 +18,8 @@ internal sealed class SceneDrawer : IDisposable
     private float[] translucentDepth = new float[64];
     private int translucentCount;
     private readonly List<Camera> cameras = new();
+    // A runner's outline sits on its root, levels above its parts: each part would walk up to it.
+    private readonly Dictionary<Haltrun.Engine.Transform, Outline?> outlineAbove = new(ReferenceEqualityComparer.Instance);
 
     private readonly ParticleDrawer particles;
     private readonly WorldTextDrawer worldTexts;
@@ -97,6 +99,7 @@ internal sealed class SceneDrawer : IDisposable
 
         int drawn = 0;
         translucentCount = 0;
+        outlineAbove.Clear();
         var objects = runtime.allObjects;
         for (int o = 0; o < objects.Count; o++)
         {
@@ -183,10 +186,25 @@ internal sealed class SceneDrawer : IDisposable
 
     private void DrawOutline(MeshRenderer r, UnitMesh mesh, in Matrix4x4 world, in CameraView view)
     {
-        var outline = Outline.For(r.GameObject);
+        var outline = OutlineOf(r.GameObject);
         if (outline is null) return;
         if (!OutlineShell.TryGetShell(mesh, world, view, outline.Width, out var shell)) return;
         emitter.Emit(mesh, shell, outline.Color with { A = 1f }, 0f, true, 0, Vector2.One, Vector2.Zero, insideOut: true);
+    }
+
+    /// <summary><see cref="Outline.For"/>, with the answer for each parent kept for the rest of this view.</summary>
+    private Outline? OutlineOf(GameObject go)
+    {
+        var own = go.GetComponent<Outline>();
+        if (own is not null && own.IsVisible) return own;
+        var parent = go.Transform.Parent;
+        if (parent is null) return null;
+        if (!outlineAbove.TryGetValue(parent, out var above))
+        {
+            above = Outline.For(parent.GameObject);
+            outlineAbove[parent] = above;
+        }
+        return above;
     }
 
     private void AddTranslucent(MeshRenderer r, float depth)
