@@ -23,6 +23,8 @@ public static class Program
             Console.Error.WriteLine("Haltrun: a level file cannot be played:" + Environment.NewLine + e.Message);
             return 3;
         }
+        // Compiles the game while the lobby shows, so the first death or clear does not stall a frame.
+        CodeWarmup.Start(typeof(EngineRuntime).Assembly, typeof(GameScenes).Assembly, typeof(Program).Assembly);
         string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
         try
         {

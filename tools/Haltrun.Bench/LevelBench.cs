@@ -33,6 +33,11 @@ public sealed class LevelBench : IBenchmark
         PrintHash = args.Contains("--hash");
         if (args.Contains("--types")) Types = new AllocationTypes();
 
+        // As the desktop host does at launch; a player is in the lobby while it runs, so the
+        // bench waits for it instead of timing the compiler inside the first play.
+        var compiled = CodeWarmup.Start(typeof(EngineRuntime).Assembly, typeof(GameScenes).Assembly);
+        compiled.Wait(TimeSpan.FromMinutes(5));
+        Console.WriteLine($"code warm-up: {compiled.Prepared} methods compiled in {compiled.Elapsed.TotalMilliseconds:F0} ms before the first play ({compiled.Skipped} left to their first call)");
         long frames = 0, bytes = 0, ticks = 0, refillBytes = 0;
         int plays = 0, allocatingFrames = 0, refillFrames = 0;
         // Room for every frame up front: the list must not allocate inside the measured frames.

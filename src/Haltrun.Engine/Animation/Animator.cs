@@ -18,9 +18,17 @@ public sealed class Animator : Behaviour
     private AnimatorStateTransition? transition;
     private float nextTime, transitionTime;
     private List<AnimatorStateInfo> interrupted = new(2);
-    private Subject<AnimatorStateInfo> exits = new();
+    private EventStream<AnimatorStateInfo> exits = new();
     private HashSet<string>? warned;
     internal int systemIndex = -1;
+
+    // Grows whenever a parameter value changes (bit for bit).
+    private int valuesVersion;
+    // The last search for a way out of this state found none at these values and transition
+    // rules; while neither moves, and the state has no exit-time way out, none can open, so the
+    // search (every animator, every frame) is skipped.
+    private AnimatorState? quietState;
+    private int quietValues, quietRules;
 
     /// <summary>Frame times summed in floats drift; a blend due now must not slip a frame.</summary>
     private const float TimeTolerance = 1e-5f;
@@ -66,7 +74,7 @@ public sealed class Animator : Behaviour
     public AnimatorStateInfo GetNextAnimatorStateInfo() => transition is null ? AnimatorStateInfo.None : StateInfo(transition.Destination, nextTime);
 
     /// <summary>Every state exit: the state as it was when the transition out of it completed.</summary>
-    public Observable<AnimatorStateInfo> OnStateExitAsObservable() => exits;
+    public EventStream<AnimatorStateInfo> OnStateExitAsObservable() => exits;
 
     public bool HasParameter(string name) => controller is not null && controller.IndexOfParameter(name) >= 0;
 
@@ -75,7 +83,7 @@ public sealed class Animator : Behaviour
     public void SetFloat(string name, float value)
     {
         int i = Lookup(name, AnimatorParameterType.Float, "SetFloat");
-        if (i >= 0) values[i] = value;
+        if (i >= 0) Write(i, value);
     }
 
     public float GetFloat(string name)
@@ -87,7 +95,7 @@ public sealed class Animator : Behaviour
     public void SetInteger(string name, int value)
     {
         int i = Lookup(name, AnimatorParameterType.Int, "SetInteger");
-        if (i >= 0) values[i] = value;
+        if (i >= 0) Write(i, value);
     }
 
     public int GetInteger(string name)
@@ -99,7 +107,7 @@ public sealed class Animator : Behaviour
     public void SetBool(string name, bool value)
     {
         int i = Lookup(name, AnimatorParameterType.Bool, "SetBool");
-        if (i >= 0) values[i] = value ? 1f : 0f;
+        if (i >= 0) Write(i, value ? 1f : 0f);
     }
 
     public bool GetBool(string name)
@@ -112,13 +120,13 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string name)
     {
         int i = Lookup(name, AnimatorParameterType.Trigger, "SetTrigger");
-        if (i >= 0) values[i] = 1f;
+        if (i >= 0) Write(i, 1f);
     }
 
     public void ResetTrigger(string name)
     {
         int i = Lookup(name, AnimatorParameterType.Trigger, "ResetTrigger");
-        if (i >= 0) values[i] = 0f;
+        if (i >= 0) Write(i, 0f);
     }
 
     /// <summary>True while a trigger is set and not yet used.</summary>
@@ -126,6 +134,13 @@ public sealed class Animator : Behaviour
     {
         int i = Lookup(name, AnimatorParameterType.Trigger, "IsTriggerSet");
         return i >= 0 && values[i] != 0f;
+    }
+
+    private void Write(int i, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(values[i]) == BitConverter.SingleToInt32Bits(value)) return;
+        values[i] = value;
+        valuesVersion++;
     }
 
     private int Lookup(string name, AnimatorParameterType type, string operation)
@@ -141,7 +156,7 @@ public sealed class Animator : Behaviour
             Report(name, $"Animator on '{Name}': controller '{controller.Name}' has no parameter \"{name}\" ({operation}).");
             return -1;
         }
-        var actual = controller.Parameters[i].Type;
+        var actual = controller.parameterTypes[i];
         if (actual != type)
         {
             Report(name, $"Animator on '{Name}': parameter \"{name}\" of controller '{controller.Name}' is a {actual}, not a {type} ({operation}).");
@@ -175,6 +190,7 @@ public sealed class Animator : Behaviour
 
     private void Rebind()
     {
+        valuesVersion++;
         transition = null;
         interrupted.Clear();
         warned = null;
@@ -213,13 +229,20 @@ public sealed class Animator : Behaviour
             else if (transitionTime >= transition.Duration - TimeTolerance) Complete();
             return;
         }
+        if (ReferenceEquals(current, quietState) && quietValues == valuesVersion && quietRules == AnimatorStateTransition.RuleChange) return;
         var next = FindAnyStateTransition(current) ?? FindStateTransition();
         if (next is not null) Begin(next);
+        else if (!current.HasExitTimeWayOut)
+        {
+            quietState = current;
+            quietValues = valuesVersion;
+            quietRules = AnimatorStateTransition.RuleChange;
+        }
     }
 
     private AnimatorStateTransition? FindAnyStateTransition(AnimatorState playing)
     {
-        var list = controller!.AnyStateTransitions;
+        var list = controller!.anyStateTransitions;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
@@ -231,7 +254,7 @@ public sealed class Animator : Behaviour
 
     private AnimatorStateTransition? FindStateTransition()
     {
-        var list = current!.Transitions;
+        var list = current!.transitions;
         for (int i = 0; i < list.Count; i++)
             if (Passes(list[i])) return list[i];
         return null;
@@ -240,7 +263,7 @@ public sealed class Animator : Behaviour
     private bool Passes(AnimatorStateTransition t)
     {
         if (t.HasExitTime && t.Source is not null && currentTime + TimeTolerance < t.ExitTime * current!.Length) return false;
-        var cs = t.Conditions;
+        var cs = t.conditions;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -263,10 +286,10 @@ public sealed class Animator : Behaviour
     private void Begin(AnimatorStateTransition t)
     {
         // The triggers a transition tests are spent by taking it.
-        var cs = t.Conditions;
-        var ps = controller!.Parameters;
+        var cs = t.conditions;
+        var types = controller!.parameterTypes;
         for (int i = 0; i < cs.Count; i++)
-            if (ps[cs[i].ParameterIndex].Type == AnimatorParameterType.Trigger) values[cs[i].ParameterIndex] = 0f;
+            if (types[cs[i].ParameterIndex] == AnimatorParameterType.Trigger) Write(cs[i].ParameterIndex, 0f);
         transition = t;
         nextTime = 0f;
         transitionTime = 0f;
@@ -314,7 +337,7 @@ public sealed class Animator : Behaviour
     internal override void OnCloned()
     {
         systemIndex = -1;
-        exits = new Subject<AnimatorStateInfo>();
+        exits = new EventStream<AnimatorStateInfo>();
         StateExited = null;
         interrupted = new List<AnimatorStateInfo>(2);
         Rebind();

@@ -9,8 +9,11 @@ public sealed class AnimatorController
 {
     private readonly List<AnimatorControllerParameter> parameters = new();
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
+    // The parameters' names and types side by side, read by every animator's lookups each frame.
+    internal string[] parameterNames = Array.Empty<string>();
+    internal AnimatorParameterType[] parameterTypes = Array.Empty<AnimatorParameterType>();
     private readonly List<AnimatorState> states = new();
-    private readonly List<AnimatorStateTransition> anyStateTransitions = new();
+    internal readonly List<AnimatorStateTransition> anyStateTransitions = new();
 
     public AnimatorController(string name)
     {
@@ -45,10 +48,22 @@ public sealed class AnimatorController
         if (parameterIndex.ContainsKey(name)) throw new ArgumentException($"AnimatorController '{Name}' already has a parameter '{name}'.", nameof(name));
         parameterIndex[name] = parameters.Count;
         parameters.Add(new AnimatorControllerParameter(name, type, defaultValue));
+        Array.Resize(ref parameterNames, parameters.Count);
+        Array.Resize(ref parameterTypes, parameters.Count);
+        parameterNames[^1] = name;
+        parameterTypes[^1] = type;
         return this;
     }
 
-    public int IndexOfParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? i : -1;
+    public int IndexOfParameter(string name)
+    {
+        // Callers pass the same name constants the parameters were made with: a short scan by
+        // reference answers them without hashing the string every frame.
+        var names = parameterNames;
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return i;
+        return parameterIndex.TryGetValue(name, out int found) ? found : -1;
+    }
 
     public AnimatorState AddState(string name, float length = 1f, bool loop = true, float speed = 1f)
     {
@@ -106,7 +121,11 @@ public sealed class AnimatorController
         if (DefaultState is null) throw new InvalidOperationException($"AnimatorController '{Name}' has no states.");
         foreach (var t in anyStateTransitions) CheckPlayable(t);
         foreach (var s in states)
-            foreach (var t in s.Transitions) CheckPlayable(t);
+            foreach (var t in s.Transitions)
+            {
+                CheckPlayable(t);
+                if (t.HasExitTime) s.HasExitTimeWayOut = true;
+            }
         IsLocked = true;
     }
 

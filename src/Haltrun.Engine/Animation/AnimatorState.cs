@@ -3,7 +3,8 @@ namespace Haltrun.Engine;
 /// <summary>One state of a controller: a named motion of a given length, looping or not.</summary>
 public sealed class AnimatorState
 {
-    private readonly List<AnimatorStateTransition> transitions = new(2);
+    // Read directly by the animator each frame (no interface dispatch through the read-only view).
+    internal readonly List<AnimatorStateTransition> transitions = new(2);
     private readonly AnimatorController controller;
 
     internal AnimatorState(AnimatorController controller, string name, float length, bool loop, float speed)
@@ -24,6 +25,9 @@ public sealed class AnimatorState
 
     /// <summary>Play rate of the state.</summary>
     public float Speed { get; }
+
+    /// <summary>Whether a way out waits for an exit time (so may open with time alone); fixed once the controller is locked.</summary>
+    internal bool HasExitTimeWayOut;
 
     /// <summary>Ways out, tried in the order they were added.</summary>
     public IReadOnlyList<AnimatorStateTransition> Transitions => transitions;

@@ -7,7 +7,7 @@ namespace Haltrun.Engine;
 /// </summary>
 public sealed class AnimatorStateTransition
 {
-    private readonly List<AnimatorCondition> conditions = new(2);
+    internal readonly List<AnimatorCondition> conditions = new(2);
     private readonly AnimatorController controller;
 
     internal AnimatorStateTransition(AnimatorController controller, AnimatorState? source, AnimatorState destination, float duration)
@@ -34,7 +34,21 @@ public sealed class AnimatorStateTransition
     public float ExitTime { get; private set; }
 
     /// <summary>For a transition from any state: whether it may restart the state it leads to.</summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool CanTransitionToSelf
+    {
+        get => canTransitionToSelf;
+        set
+        {
+            if (canTransitionToSelf == value) return;
+            canTransitionToSelf = value;
+            RuleChange++;
+        }
+    }
+
+    private bool canTransitionToSelf;
+
+    /// <summary>Grows when a rule that may still change on a locked controller changes, so animators search again.</summary>
+    internal static int RuleChange;
 
     internal string Describe() => $"{Source?.Name ?? "Any State"} -> {Destination.Name}";
 

@@ -19,7 +19,7 @@ public sealed class ProceduralRig : Behaviour
     public float EyelidClosure { get; set; }
 
     // Joint references; found by name on first use, remapped when the runner is cloned.
-    private Transform? hips, neck, shoulderL, shoulderR, hipL, hipR, eyelidL, eyelidR;
+    private RigJoint hips, neck, shoulderL, shoulderR, hipL, hipR, eyelidL, eyelidR;
     private MeshRenderer? lidRendererL, lidRendererR;
     private Animator? animator;
     private float stridePhase;
@@ -31,17 +31,18 @@ public sealed class ProceduralRig : Behaviour
     public bool Bind()
     {
         var root = Transform;
-        hips = HumanoidModel.FindPart(root, HumanoidModel.Hips);
-        neck = HumanoidModel.FindPart(root, HumanoidModel.Neck);
-        shoulderL = HumanoidModel.FindPart(root, HumanoidModel.ShoulderL);
-        shoulderR = HumanoidModel.FindPart(root, HumanoidModel.ShoulderR);
-        hipL = HumanoidModel.FindPart(root, HumanoidModel.HipL);
-        hipR = HumanoidModel.FindPart(root, HumanoidModel.HipR);
-        eyelidL = HumanoidModel.FindPart(root, HumanoidModel.EyelidL);
-        eyelidR = HumanoidModel.FindPart(root, HumanoidModel.EyelidR);
-        lidRendererL = eyelidL?.GetComponent<MeshRenderer>();
-        lidRendererR = eyelidR?.GetComponent<MeshRenderer>();
-        bound = hips is not null && neck is not null && shoulderL is not null && shoulderR is not null && hipL is not null && hipR is not null;
+        hips.Bind(HumanoidModel.FindPart(root, HumanoidModel.Hips));
+        neck.Bind(HumanoidModel.FindPart(root, HumanoidModel.Neck));
+        shoulderL.Bind(HumanoidModel.FindPart(root, HumanoidModel.ShoulderL));
+        shoulderR.Bind(HumanoidModel.FindPart(root, HumanoidModel.ShoulderR));
+        hipL.Bind(HumanoidModel.FindPart(root, HumanoidModel.HipL));
+        hipR.Bind(HumanoidModel.FindPart(root, HumanoidModel.HipR));
+        eyelidL.Bind(HumanoidModel.FindPart(root, HumanoidModel.EyelidL));
+        eyelidR.Bind(HumanoidModel.FindPart(root, HumanoidModel.EyelidR));
+        lidRendererL = eyelidL.Transform?.GetComponent<MeshRenderer>();
+        lidRendererR = eyelidR.Transform?.GetComponent<MeshRenderer>();
+        bound = hips.Transform is not null && neck.Transform is not null && shoulderL.Transform is not null && shoulderR.Transform is not null
+                && hipL.Transform is not null && hipR.Transform is not null;
         if (!bound) Debug.LogWarning($"ProceduralRig on '{Name}': the model lacks a joint ({HumanoidModel.Hips}, {HumanoidModel.Neck}, shoulders, hips); nothing will be posed.", this);
         return bound;
     }
@@ -148,22 +149,22 @@ public sealed class ProceduralRig : Behaviour
 
     private void Apply(in RigPose p)
     {
-        hips!.LocalPosition = new Vector3(0, p.HipsHeight, 0);
-        hips.LocalRotation = Quat.Euler(p.HipsPitch, p.HipsYaw, p.HipsRoll);
-        neck!.LocalRotation = Quat.Euler(p.NeckPitch, 0, 0);
-        shoulderL!.LocalRotation = Quat.Euler(p.ArmLPitch, 0, p.ArmLRoll);
-        shoulderR!.LocalRotation = Quat.Euler(p.ArmRPitch, 0, p.ArmRRoll);
-        hipL!.LocalRotation = Quat.Euler(p.LegLPitch, 0, 0);
-        hipR!.LocalRotation = Quat.Euler(p.LegRPitch, 0, 0);
+        hips.Place(new Vector3(0, p.HipsHeight, 0));
+        hips.Rotate(p.HipsPitch, p.HipsYaw, p.HipsRoll);
+        neck.Rotate(p.NeckPitch, 0, 0);
+        shoulderL.Rotate(p.ArmLPitch, 0, p.ArmLRoll);
+        shoulderR.Rotate(p.ArmRPitch, 0, p.ArmRRoll);
+        hipL.Rotate(p.LegLPitch, 0, 0);
+        hipR.Rotate(p.LegRPitch, 0, 0);
         float lid = Math.Clamp(EyelidClosure, 0f, 1f);
-        SetLid(eyelidL, lidRendererL, lid);
-        SetLid(eyelidR, lidRendererR, lid);
+        SetLid(ref eyelidL, lidRendererL, lid);
+        SetLid(ref eyelidR, lidRendererR, lid);
     }
 
-    private static void SetLid(Transform? lid, MeshRenderer? renderer, float closure)
+    private static void SetLid(ref RigJoint lid, MeshRenderer? renderer, float closure)
     {
-        if (lid is null) return;
-        lid.LocalScale = new Vector3(1.2f, MathF.Max(0.001f, 1.2f * closure), 1.2f);
+        if (lid.Transform is null) return;
+        lid.Scale(new Vector3(1.2f, MathF.Max(0.001f, 1.2f * closure), 1.2f));
         if (renderer is not null) renderer.Enabled = closure > 0.01f;
     }
 }

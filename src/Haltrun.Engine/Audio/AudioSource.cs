@@ -75,6 +75,9 @@ public sealed class AudioSource : Behaviour
 
     private AudioSystem System => system ??= EngineRuntime.Current.Service<AudioSystem>();
 
+    /// <summary>Each source brings a voice to the system's pool, so its first play allocates none.</summary>
+    public AudioSource() => EngineRuntime.CurrentOrNull?.Service<AudioSystem>().AddVoice();
+
     private string OwnerName => GameObjectOrNull?.Name ?? "(detached)";
 
     /// <summary>Plays <see cref="Clip"/> from the start (or from a time set beforehand); a play still running restarts.</summary>
@@ -163,5 +166,6 @@ public sealed class AudioSource : Behaviour
         system = null;
         paused = false;
         pendingPlay = false;
+        System.AddVoice();
     }
 }

@@ -17,6 +17,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
     private EngineRuntime runtime = null!;
     private IAudioDevice device = new SilentAudioDevice();
     private int nextVoiceId;
+    private int voices;
     private float masterVolume = 1f;
 
     public void Attach(EngineRuntime rt)
@@ -58,7 +59,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, double startTime, bool oneShot, float volumeScale)
     {
-        var v = free.Count > 0 ? free.Pop() : new AudioVoice();
+        var v = free.Count > 0 ? free.Pop() : NewVoice();
         v.Id = ++nextVoiceId;
         v.Source = source;
         v.Clip = clip;
@@ -105,6 +106,26 @@ public sealed class AudioSystem : IEngineService, IDisposable
     {
         v.Position = Math.Clamp(time, 0, v.Clip.LengthAsDouble);
         Call(static (d, v) => d.SeekVoice(v.Id, v.Position), v);
+    }
+
+    /// <summary>A voice beyond the pool (one-shots overlapping): counted, so the lists keep room for it.</summary>
+    private AudioVoice NewVoice()
+    {
+        voices++;
+        free.EnsureCapacity(voices);
+        return new AudioVoice();
+    }
+
+    /// <summary>
+    /// One more voice in the pool, made as a source is made (scene building, pool refills), and
+    /// room for all of them playing at once, so a new peak of voices in play allocates nothing.
+    /// </summary>
+    internal void AddVoice()
+    {
+        voices++;
+        free.Push(new AudioVoice());
+        free.EnsureCapacity(voices);
+        active.EnsureCapacity(voices);
     }
 
     private void Release(AudioVoice v)

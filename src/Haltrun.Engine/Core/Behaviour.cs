@@ -24,8 +24,8 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enableCalled;
-    internal bool[] listed = new bool[3];
-    internal bool[] inList = new bool[3];
+    /// <summary>One bit per update phase: wanted in that list / present in it (until the next commit).</summary>
+    internal byte listed, inList;
     internal LifecycleInfo Info { get; }
 
     protected Behaviour()
@@ -46,7 +46,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObjectOrNull is { ActiveInHierarchy: true } && awoken;
+    public bool IsActiveAndEnabled => enabled && awoken && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     internal GameObject? GameObjectOrNull => IsDestroyed ? null : GameObject;
 
@@ -91,8 +91,7 @@ public abstract class Behaviour : Component
     internal void ResetLifecycleForClone()
     {
         awoken = started = enableCalled = false;
-        listed = new bool[3];
-        inList = new bool[3];
+        listed = inList = 0;
     }
 
     internal override void OnComponentDestroyed()

@@ -51,14 +51,45 @@ public sealed partial class EngineRuntime : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>The per-runtime system of this type, created (and attached) on first use.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T Service<T>() where T : class, IEngineService, new()
+        => ReferenceEquals(ServiceSlot<T>.Owner, this) ? ServiceSlot<T>.Value! : FindService<T>();
+
+    private T FindService<T>() where T : class, IEngineService, new()
     {
-        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var created = new T();
-        services[typeof(T)] = created;
-        created.Attach(this);
-        return created;
+        if (!services.TryGetValue(typeof(T), out var s))
+        {
+            var created = new T();
+            services[typeof(T)] = created;
+            slotReleases.Add(ServiceSlot<T>.Release);
+            created.Attach(this);
+            s = created;
+        }
+        ServiceSlot<T>.Value = (T)s;
+        ServiceSlot<T>.Owner = this;
+        return (T)s;
     }
+
+    /// <summary>
+    /// The running runtime's service of one type, in a static per type: the physics facade, the
+    /// navigation and the event system are asked for theirs many times a frame, and a dictionary
+    /// lookup by type each time showed in profiles. A slot answers only for the runtime that filled it.
+    /// </summary>
+    private static class ServiceSlot<T> where T : class
+    {
+        public static EngineRuntime? Owner;
+        public static T? Value;
+
+        /// <summary>Lets go of a runtime's service when it ends, unless a newer runtime took the slot.</summary>
+        public static void Release(EngineRuntime ending)
+        {
+            if (!ReferenceEquals(Owner, ending)) return;
+            Owner = null;
+            Value = null;
+        }
+    }
+
+    private readonly List<Action<EngineRuntime>> slotReleases = new();
 
     public bool HasService<T>() where T : class, IEngineService => services.ContainsKey(typeof(T));
 
@@ -130,6 +161,7 @@ public sealed partial class EngineRuntime : IDisposable
         IsDisposed = true;
         foreach (var s in services.Values)
             if (s is IDisposable d) d.Dispose();
+        foreach (var release in slotReleases) release(this);
         foreach (var go in allObjects)
         {
             go.IsDestroyed = true;

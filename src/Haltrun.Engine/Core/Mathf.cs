@@ -128,5 +128,14 @@ public static class Vec
 
     public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
 
+    /// <summary>
+    /// Bit-for-bit equality (-0 differs from 0, a NaN matches itself): what a cache keyed on a
+    /// vector needs so that a hit gives exactly what recomputing would.
+    /// </summary>
+    public static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     public static Vector2 XZ(this Vector3 v) => new(v.X, v.Z);
 }

@@ -8,13 +8,17 @@ namespace Haltrun.Engine;
 /// </summary>
 public static class Quat
 {
-    public static Quaternion Euler(float x, float y, float z)
-    {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathf.Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathf.Deg2Rad);
-        return Quaternion.Normalize(qy * qx * qz);
-    }
+    public static Quaternion Euler(float x, float y, float z) => Compose(AboutX(x), AboutY(y), AboutZ(z));
+
+    // The turns of Euler one by one, so a caller that holds some angles still (the rig's joints)
+    // can keep their turns and still get exactly what Euler gives.
+    internal static Quaternion AboutX(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Mathf.Deg2Rad);
+
+    internal static Quaternion AboutY(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad);
+
+    internal static Quaternion AboutZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathf.Deg2Rad);
+
+    internal static Quaternion Compose(Quaternion aboutX, Quaternion aboutY, Quaternion aboutZ) => Quaternion.Normalize(aboutY * aboutX * aboutZ);
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 

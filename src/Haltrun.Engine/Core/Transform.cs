@@ -66,6 +66,9 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>Room for <paramref name="capacity"/> children, for objects that gather children in play (a gun's muzzle flashes).</summary>
+    public void EnsureChildCapacity(int capacity) => children.EnsureCapacity(capacity);
+
     public Transform GetChild(int index) => children[index];
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
@@ -141,13 +144,13 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(moved: false); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; MarkDirty(moved: false); }
     }
 
     /// <summary>Local Euler angles in degrees, each reported in 0..360.</summary>
@@ -194,7 +197,7 @@ public sealed class Transform : Component
         set
         {
             localRotation = parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
-            MarkDirty();
+            MarkDirty(moved: false);
         }
     }
 
@@ -273,11 +276,22 @@ public sealed class Transform : Component
         Rotation = q * Rotation;
     }
 
-    private void MarkDirty()
+    /// <summary>The layout writing the position it calls for: nothing for a later layout pass to read back.</summary>
+    internal void SetLocalPositionFromLayout(Vector3 value)
+    {
+        localPosition = value;
+        MarkDirty(moved: false);
+    }
+
+    /// <param name="moved">
+    /// The local position or the parent changed. Only those concern a layout pass: it reads back
+    /// positions and anchors to parents, while rotation and scale only change the drawn quad.
+    /// </param>
+    private void MarkDirty(bool moved = true)
     {
         changeStamp = ++lastStamp;
         AnyChange++;
-        if (rect is not null) RectTransform.LayoutChange++;
+        if (moved && rect is not null) RectTransform.LayoutChange++;
         if (dirty) return; // a rebuild cleans the parents first, so the whole subtree is dirty too
         dirty = true;
         inverseDirty = true;

@@ -7,69 +7,120 @@ namespace Haltrun.Engine;
 internal sealed class UpdateList
 {
     private readonly int phase;
+    private readonly byte bit;
     private readonly List<Behaviour> items = new();
     private readonly List<Behaviour> adds = new();
     private bool needsCompaction;
 
-    public UpdateList(int phase) => this.phase = phase;
+    public UpdateList(int phase)
+    {
+        this.phase = phase;
+        bit = (byte)(1 << phase);
+    }
 
     public void Register(Behaviour b)
     {
         if (!b.Info.HasPhase(phase)) return;
-        b.listed[phase] = true;
-        if (b.inList[phase]) return;
-        b.inList[phase] = true;
+        b.listed |= bit;
+        if ((b.inList & bit) != 0) return;
+        b.inList |= bit;
         adds.Add(b);
     }
 
     public void Unregister(Behaviour b)
     {
-        if (!b.listed[phase]) return;
-        b.listed[phase] = false;
+        if ((b.listed & bit) == 0) return;
+        b.listed &= (byte)~bit;
         needsCompaction = true;
     }
 
     public void Run()
     {
         Commit();
-        int n = items.Count;
-        for (int i = 0; i < n; i++)
+        // One loop per phase: the call is picked once, not per behaviour.
+        switch (phase)
         {
-            var b = items[i];
-            if (!b.listed[phase] || !b.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case UpdatePhase.Fixed: b.InvokeFixedUpdate(); break;
-                    case UpdatePhase.Frame: b.InvokeUpdate(); break;
-                    default: b.InvokeLateUpdate(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Debug.LogError($"{b.GetType().Name} on '{b.GameObjectOrNull?.Name}' failed in its update: {e}", b);
-            }
+            case UpdatePhase.Fixed: RunFixed(); break;
+            case UpdatePhase.Frame: RunFrame(); break;
+            default: RunLate(); break;
         }
     }
+
+    // The try sits outside each loop and the loop resumes after a failing behaviour, so the loop
+    // itself runs without a protected region per call.
+    private void RunFixed()
+    {
+        var list = items;
+        int n = list.Count, i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeFixedUpdate();
+                }
+            }
+            catch (Exception e) { Failed(list[i++], e); }
+        }
+    }
+
+    private void RunFrame()
+    {
+        var list = items;
+        int n = list.Count, i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeUpdate();
+                }
+            }
+            catch (Exception e) { Failed(list[i++], e); }
+        }
+    }
+
+    private void RunLate()
+    {
+        var list = items;
+        int n = list.Count, i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if ((b.listed & bit) != 0 && b.IsActiveAndEnabled) b.InvokeLateUpdate();
+                }
+            }
+            catch (Exception e) { Failed(list[i++], e); }
+        }
+    }
+
+    private static void Failed(Behaviour b, Exception e)
+        => Debug.LogError($"{b.GetType().Name} on '{b.GameObjectOrNull?.Name}' failed in its update: {e}", b);
 
     private void Commit()
     {
         if (needsCompaction)
         {
-            int p = phase;
             for (int i = items.Count - 1; i >= 0; i--)
             {
                 var b = items[i];
-                if (!b.listed[p]) { b.inList[p] = false; items.RemoveAt(i); }
+                if ((b.listed & bit) == 0) { b.inList &= (byte)~bit; items.RemoveAt(i); }
             }
             needsCompaction = false;
         }
         if (adds.Count > 0)
         {
             foreach (var b in adds)
-                if (b.listed[phase]) items.Add(b);
-                else b.inList[phase] = false;
+                if ((b.listed & bit) != 0) items.Add(b);
+                else b.inList &= (byte)~bit;
             adds.Clear();
         }
     }

@@ -142,6 +142,9 @@ public sealed class ParticleSystem : Behaviour
 
     private ParticleSystemService Service => service ??= EngineRuntime.Current.Service<ParticleSystemService>();
 
+    /// <summary>Every system made is counted by the service, so its lists have room before plays overlap.</summary>
+    public ParticleSystem() => EngineRuntime.CurrentOrNull?.Service<ParticleSystemService>().Expect();
+
     // --- control ---
 
     /// <summary>Starts a play; resumes a paused one; restarts emission of one that is dying out. A running play goes on.</summary>
@@ -422,6 +425,7 @@ public sealed class ParticleSystem : Behaviour
         playing = emitting = paused = false;
         time = rateCarry = 0;
         service = null;
+        Service.Expect();
         bursts = (ParticleBurst[])bursts.Clone();
     }
 }

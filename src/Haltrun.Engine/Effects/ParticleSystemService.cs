@@ -10,13 +10,20 @@ namespace Haltrun.Engine;
 public sealed class ParticleSystemService : IEngineService
 {
     private readonly List<ParticleSystem?> systems = new();
-    private readonly List<IParticleSystemStoppedHandler> handlers = new();
+    private readonly List<IParticleSystemStoppedHandler> handlers = new(4);
     private readonly Dictionary<ParticleSystem, int> indexOf = new(ReferenceEqualityComparer.Instance);
+    private int expected, reserved;
     private bool iterating;
     private bool holes;
     private uint seedSequence = 0x9E3779B9u;
 
-    public void Attach(EngineRuntime runtime) => runtime.AddPhaseHandler(FramePhase.Animation, Simulate);
+    public void Attach(EngineRuntime runtime)
+    {
+        // Animators go first in the phase, whichever service was made first: an effect started
+        // by a state exit steps in the same frame.
+        runtime.Service<AnimationSystem>();
+        runtime.AddPhaseHandler(FramePhase.Animation, Simulate);
+    }
 
     /// <summary>Acceleration that <see cref="ParticleSystem.GravityModifier"/> scales, in world units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -28,6 +35,19 @@ public sealed class ParticleSystemService : IEngineService
     {
         seedSequence = seedSequence * 1664525u + 1013904223u;
         return seedSequence == 0 ? 1u : seedSequence;
+    }
+
+    /// <summary>
+    /// Makes room for one more system. Systems are made as scenes are built and pools refill;
+    /// room made then keeps the first overlap of many plays from growing the lists in play.
+    /// </summary>
+    internal void Expect()
+    {
+        if (++expected <= reserved) return;
+        // Doubling, as the lists themselves grow; a pass may leave a hole for every system and append them again.
+        reserved = Math.Max(expected, 2 * reserved);
+        systems.EnsureCapacity(2 * reserved);
+        indexOf.EnsureCapacity(reserved);
     }
 
     internal void Register(ParticleSystem ps)

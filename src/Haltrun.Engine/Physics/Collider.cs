@@ -31,7 +31,21 @@ public abstract class Collider : Behaviour
     internal Rigidbody? listenBody;   // the body that answer covered
     internal bool listens;            // a behaviour on this object or its body's overrides OnCollisionEnter
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            TriggerChange++;
+        }
+    }
+
+    private bool isTrigger;
+
+    /// <summary>Grows whenever any collider's trigger flag flips, so cached query answers can tell.</summary>
+    internal static int TriggerChange;
 
     /// <summary>The rigid body on this object or the nearest parent, if any is switched on.</summary>
     public Rigidbody? AttachedRigidbody

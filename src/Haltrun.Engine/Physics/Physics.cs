@@ -8,7 +8,23 @@ public static class Physics
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public static readonly LayerMask DefaultRaycastLayers = LayerMask.Everything.Without(4);
 
-    private static PhysicsWorld World => EngineRuntime.Current.Service<PhysicsWorld>();
+    private static EngineRuntime? worldRuntime;
+    private static PhysicsWorld? world;
+
+    // Rays are asked many times a step: the service lookup is done once per runtime.
+    private static PhysicsWorld World
+    {
+        get
+        {
+            var r = EngineRuntime.Current;
+            if (!ReferenceEquals(r, worldRuntime))
+            {
+                world = r.Service<PhysicsWorld>();
+                worldRuntime = r;
+            }
+            return world!;
+        }
+    }
 
     public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
 

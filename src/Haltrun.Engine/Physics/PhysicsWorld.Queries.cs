@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Haltrun.Engine;
 
@@ -31,7 +33,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         SyncFor(mask, HitsTriggers(triggers));
         var v = new NearestVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers));
-        if (CountOnLayers(mask) <= DirectQueryLimit) VisitLayers(mask, ref v);
+        if (DirectSetFor(mask) is { } set) v.VisitOnLayers(set.Items, set.Count);
         else grid.Ray(origin, dir, maxDistance, NextStamp(), mask.Value, cellScratch, ref v);
         if (v.Best is null) return false;
         hit = new RaycastHit { Point = origin + dir * v.Nearest, Distance = v.Nearest, Normal = v.Normal, Collider = v.Best };
@@ -49,7 +51,7 @@ public sealed partial class PhysicsWorld
         SyncFor(mask, HitsTriggers(triggers));
         hitScratch.Clear();
         var v = new AllVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers), hitScratch);
-        if (CountOnLayers(mask) <= DirectQueryLimit) VisitLayers(mask, ref v);
+        if (DirectSetFor(mask) is { } set) v.VisitOnLayers(set.Items, set.Count);
         else grid.Ray(origin, dir, maxDistance, NextStamp(), mask.Value, cellScratch, ref v);
         // nearest first, ties by registration
         for (int i = 1; i < hitScratch.Count; i++)
@@ -119,11 +121,63 @@ public sealed partial class PhysicsWorld
         return found.Count;
     }
 
-    /// <summary>Hands a visitor every collider on the mask's layers: the grid walk costs more than a few direct tests.</summary>
-    private void VisitLayers<TVisitor>(LayerMask mask, ref TVisitor visitor) where TVisitor : struct, IRayVisitor
+    /// <summary>
+    /// A stamp of everything a query on the mask's layers reads: equal stamps from this world
+    /// mean no ray or overlap on those layers can answer differently (no collider on them moved,
+    /// changed size, came, went, switched layer or flipped its trigger flag). Lets a caller that
+    /// asks the same questions frame after frame keep its answers while the stamp holds.
+    /// </summary>
+    public QueryStamp StampFor(LayerMask mask)
     {
+        SyncFor(mask, true);
+        RefreshLayerLists();
+        // Every rebuild takes a fresh, larger shape stamp: the newest one moves with any change.
+        long newest = 0;
         for (int l = 0; l < 32; l++)
-            if (mask.Contains(l) && byLayer[l].Count > 0) visitor.Visit(byLayer[l]);
+        {
+            if (!mask.Contains(l)) continue;
+            var list = byLayer[l];
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].shapeStamp > newest) newest = list[i].shapeStamp;
+        }
+        return new QueryStamp(newest, colliderSetVersion, GameObject.LayerChange, Collider.TriggerChange);
+    }
+
+    /// <summary>The switched-on colliders of one mask's layers, in layer order, for rays that test each of them.</summary>
+    private sealed class DirectSet
+    {
+        public readonly Collider[] Items = new Collider[DirectQueryLimit];
+        public int Mask, Count, Set = -1, Layers = -1;
+    }
+
+    // A few masks are asked over and over (the cone's and the runners' obstacles): each keeps its list.
+    private readonly DirectSet[] directSets = { new(), new(), new(), new() };
+    private int nextDirectSet;
+
+    /// <summary>The mask's colliders when there are few enough to test directly; null when the grid walk is cheaper.</summary>
+    private DirectSet? DirectSetFor(LayerMask mask)
+    {
+        RefreshLayerLists();
+        for (int k = 0; k < directSets.Length; k++)
+        {
+            var s = directSets[k];
+            if (s.Mask == mask.Value && s.Set == layerListsSet && s.Layers == layerListsLayers) return s.Count <= DirectQueryLimit ? s : null;
+        }
+        var set = directSets[nextDirectSet];
+        nextDirectSet = (nextDirectSet + 1) % directSets.Length;
+        set.Mask = mask.Value;
+        set.Set = layerListsSet;
+        set.Layers = layerListsLayers;
+        int n = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            if (!mask.Contains(l)) continue;
+            var list = byLayer[l];
+            if (n + list.Count <= DirectQueryLimit) list.CopyTo(set.Items, n);
+            n += list.Count;
+        }
+        set.Count = n;
+        return n <= DirectQueryLimit ? set : null;
     }
 
     private static void SortBySerial(List<Collider> list)
@@ -142,39 +196,60 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the ray can meet the box (padded against rounding) within <paramref name="max"/>:
-    /// the cheap test before the exact one, which turned boxes need. <paramref name="inv"/> is
-    /// one over each direction component (infinite along an axis the ray does not move on).
+    /// The cheap test before the exact one, which turned boxes need: whether a ray can meet a box
+    /// (padded against rounding) within a distance. The three slabs are cut at once; an axis the
+    /// ray does not move along only asks whether the origin lies between the box's faces.
     /// </summary>
-    private static bool MayHit(in Bounds b, Vector3 origin, Vector3 inv, float max)
+    private readonly struct RayBoxTest
     {
-        const float pad = 1e-3f;
-        var c = b.Center;
-        var ext = b.Extents + new Vector3(pad);
-        float t0 = 0, t1 = max;
-        if (!Slab(origin.X, inv.X, c.X - ext.X, c.X + ext.X, ref t0, ref t1)) return false;
-        if (!Slab(origin.Y, inv.Y, c.Y - ext.Y, c.Y + ext.Y, ref t0, ref t1)) return false;
-        return Slab(origin.Z, inv.Z, c.Z - ext.Z, c.Z + ext.Z, ref t0, ref t1);
-    }
+        private readonly Vector128<float> origin, inv, flat, flatAxes;
 
-    private static bool Slab(float o, float inv, float lo, float hi, ref float t0, ref float t1)
-    {
-        if (float.IsInfinity(inv)) return o >= lo && o <= hi;
-        float a = (lo - o) * inv, e = (hi - o) * inv;
-        if (a > e) (a, e) = (e, a);
-        if (a > t0) t0 = a;
-        if (e < t1) t1 = e;
-        return t0 <= t1 + 1e-3f;
-    }
+        public RayBoxTest(Vector3 origin, Vector3 dir)
+        {
+            this.origin = origin.AsVector128();
+            // one over each component; zero (unused) along an axis the ray does not move on
+            var i = new Vector3(
+                MathF.Abs(dir.X) < 1e-12f ? 0f : 1f / dir.X,
+                MathF.Abs(dir.Y) < 1e-12f ? 0f : 1f / dir.Y,
+                MathF.Abs(dir.Z) < 1e-12f ? 0f : 1f / dir.Z);
+            inv = i.AsVector128();
+            flatAxes = Vector128.Create(
+                MathF.Abs(dir.X) < 1e-12f ? -1 : 0,
+                MathF.Abs(dir.Y) < 1e-12f ? -1 : 0,
+                MathF.Abs(dir.Z) < 1e-12f ? -1 : 0,
+                0).AsSingle();
+            // the unused fourth lane never narrows the span either
+            flat = flatAxes | Vector128.Create(0, 0, 0, -1).AsSingle();
+        }
 
-    private static Vector3 Inverse(Vector3 d) => new(
-        MathF.Abs(d.X) < 1e-12f ? float.PositiveInfinity : 1f / d.X,
-        MathF.Abs(d.Y) < 1e-12f ? float.PositiveInfinity : 1f / d.Y,
-        MathF.Abs(d.Z) < 1e-12f ? float.PositiveInfinity : 1f / d.Z);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MayHit(in Bounds b, float max)
+        {
+            const float pad = 1e-3f;
+            var c = b.Center.AsVector128();
+            var ext = (b.Extents + new Vector3(pad)).AsVector128();
+            var lo = c - ext;
+            var hi = c + ext;
+            var a = (lo - origin) * inv;
+            var e = (hi - origin) * inv;
+            var outside = (Vector128.LessThan(origin, lo) | Vector128.GreaterThan(origin, hi)) & flatAxes;
+            if (outside != Vector128<float>.Zero) return false;
+            // Native min and max: the lanes kept are never NaN, and -0 against 0 changes no comparison.
+            // The unused lane holds 0 for the near end and the limit for the far end.
+            var near = Vector128.ConditionalSelect(flat, Vector128<float>.Zero, Vector128.MinNative(a, e));
+            var far = Vector128.ConditionalSelect(flat, Vector128.Create(max), Vector128.MaxNative(a, e));
+            near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+            far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+            float t0 = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2))).ToScalar();
+            float t1 = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2))).ToScalar();
+            return t0 <= t1 + 1e-3f;
+        }
+    }
 
     private struct NearestVisitor : IRayVisitor
     {
-        private readonly Vector3 origin, dir, inv;
+        private readonly Vector3 origin, dir;
+        private readonly RayBoxTest box;
         private readonly LayerMask mask;
         private readonly bool triggers;
         public Collider? Best;
@@ -184,7 +259,7 @@ public sealed partial class PhysicsWorld
         {
             this.origin = origin;
             this.dir = dir;
-            inv = Inverse(dir);
+            box = new RayBoxTest(origin, dir);
             this.mask = mask;
             this.triggers = triggers;
             Nearest = max;
@@ -194,27 +269,44 @@ public sealed partial class PhysicsWorld
 
         public float Nearest { get; private set; }
 
+        /// <summary>Candidates known to lie on the mask's layers.</summary>
+        public void VisitOnLayers(Collider[] candidates, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = candidates[i];
+                if (c.IsTrigger && !triggers) continue;
+                Consider(c);
+            }
+        }
+
+        private void Consider(Collider c)
+        {
+            if (!box.MayHit(c.bounds, Nearest)) return;
+            if (!Geometry.Ray(c.worldShape, origin, dir, Nearest, out float t, out var n)) return;
+            if (Best is null || t < Nearest || (t == Nearest && c.serial < Best.serial))
+            {
+                Best = c;
+                Nearest = t;
+                Normal = n;
+            }
+        }
+
         public void Visit(List<Collider> candidates)
         {
             for (int i = 0; i < candidates.Count; i++)
             {
                 var c = candidates[i];
                 if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !triggers)) continue;
-                if (!MayHit(c.bounds, origin, inv, Nearest)) continue;
-                if (!Geometry.Ray(c.worldShape, origin, dir, Nearest, out float t, out var n)) continue;
-                if (Best is null || t < Nearest || (t == Nearest && c.serial < Best.serial))
-                {
-                    Best = c;
-                    Nearest = t;
-                    Normal = n;
-                }
+                Consider(c);
             }
         }
     }
 
     private readonly struct AllVisitor : IRayVisitor
     {
-        private readonly Vector3 origin, dir, inv;
+        private readonly Vector3 origin, dir;
+        private readonly RayBoxTest box;
         private readonly float max;
         private readonly LayerMask mask;
         private readonly bool triggers;
@@ -224,7 +316,7 @@ public sealed partial class PhysicsWorld
         {
             this.origin = origin;
             this.dir = dir;
-            inv = Inverse(dir);
+            box = new RayBoxTest(origin, dir);
             this.max = max;
             this.mask = mask;
             this.triggers = triggers;
@@ -233,15 +325,35 @@ public sealed partial class PhysicsWorld
 
         public float Nearest => max;
 
+        /// <summary>Candidates known to lie on the mask's layers.</summary>
+        public void VisitOnLayers(Collider[] candidates, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = candidates[i];
+                if (c.IsTrigger && !triggers) continue;
+                Consider(c);
+            }
+        }
+
         public void Visit(List<Collider> candidates)
         {
             for (int i = 0; i < candidates.Count; i++)
             {
                 var c = candidates[i];
                 if (!mask.Contains(c.GameObject.Layer) || (c.IsTrigger && !triggers)) continue;
-                if (MayHit(c.bounds, origin, inv, max) && Geometry.Ray(c.worldShape, origin, dir, max, out float t, out var n))
-                    hits.Add(new RaycastHit { Point = origin + dir * t, Distance = t, Normal = n, Collider = c });
+                Consider(c);
             }
+        }
+
+        private void Consider(Collider c)
+        {
+            if (box.MayHit(c.bounds, max) && Geometry.Ray(c.worldShape, origin, dir, max, out float t, out var n))
+                hits.Add(new RaycastHit { Point = origin + dir * t, Distance = t, Normal = n, Collider = c });
         }
     }
 }
+
+/// <summary>See <see cref="PhysicsWorld.StampFor"/>; compare for equality only, and only stamps of one world.</summary>
+public readonly record struct QueryStamp(long Shapes, int Colliders, int Layers, int Triggers);
+

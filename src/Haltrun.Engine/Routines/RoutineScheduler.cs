@@ -72,20 +72,29 @@ public sealed class RoutineScheduler
         anyDone = true;
     }
 
-    internal void RunFixedPass() => RunPass(WaitKind.FixedStep);
+    internal void RunFixedPass() => RunWaitersOf(WaitKind.FixedStep);
 
-    internal void RunFramePass() => RunPass(WaitKind.None);
-
-    internal void RunEndOfFramePass() => RunPass(WaitKind.EndOfFrame);
-
-    private void RunPass(WaitKind pass)
+    internal void RunFramePass()
     {
         int n = routines.Count;
         for (int i = 0; i < n; i++)
         {
             var r = routines[i];
-            if (!r.Running) continue;
-            if (Ready(r, pass)) Advance(r);
+            if (r.Running && ReadyInFrame(r)) Advance(r);
+        }
+        if (anyDone) Sweep();
+    }
+
+    internal void RunEndOfFramePass() => RunWaitersOf(WaitKind.EndOfFrame);
+
+    /// <summary>The fixed-step and end-of-frame passes wake exactly the routines waiting for them.</summary>
+    private void RunWaitersOf(WaitKind kind)
+    {
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (r.Running && r.Kind == kind) Advance(r);
         }
         if (anyDone) Sweep();
     }
@@ -108,17 +117,15 @@ public sealed class RoutineScheduler
         anyDone = false;
     }
 
-    private bool Ready(RoutineRecord co, WaitKind pass)
+    /// <summary>Whether a routine resumes in the frame pass (after Update).</summary>
+    private bool ReadyInFrame(RoutineRecord co)
     {
         var clock = runtime.Clock;
         switch (co.Kind)
         {
-            case WaitKind.FixedStep: return pass == WaitKind.FixedStep;
-            case WaitKind.EndOfFrame: return pass == WaitKind.EndOfFrame;
-        }
-        if (pass != WaitKind.None) return false;
-        switch (co.Kind)
-        {
+            case WaitKind.FixedStep:
+            case WaitKind.EndOfFrame:
+                return false;
             case WaitKind.NextFrame: return clock.FrameCount >= co.NotBeforeFrame;
             case WaitKind.Seconds: return clock.FrameCount >= co.NotBeforeFrame && clock.Time >= co.WakeTime - WakeTolerance;
             case WaitKind.RealSeconds: return clock.FrameCount >= co.NotBeforeFrame && clock.UnscaledTime >= co.WakeTime - WakeTolerance;

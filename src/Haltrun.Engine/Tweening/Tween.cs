@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Haltrun.Engine;
 
 /// <summary>
-/// A running tween or sequence, and the handle to it. Tweens are never recycled, so a handle
-/// kept after its tween ended stays that (finished) tween and can never stop another one.
+/// A running tween or sequence, and the handle to it. Tweens are never recycled behind their
+/// holders' backs, so a handle kept after its tween ended stays that (finished) tween and can
+/// never stop another one; only an explicit <see cref="Tweener{T}.Restart"/> by the tween's
+/// owner plays the same object again.
 /// Options are set with the fluent methods of <see cref="TweenOptions"/> right after creation.
 /// <para>
 /// Timing: a tween counts time from the moment it is created, as a wait for seconds does, so it
@@ -37,24 +39,30 @@ public abstract partial class Tween : IAwaitable
     internal bool unscaled;
     internal bool paused;
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
+    /// <summary>Moves on at every restart, so the manager drops its entry of the earlier run.</summary>
+    internal int run;
 
     private double delayElapsed;
     private double elapsed;
     private double forcedEnd = double.NaN;
     private int currentLoop;
     private bool started;
+    private bool stepping;
     private Status status;
 
     protected Tween(float duration)
     {
-        if (float.IsNaN(duration) || duration < 0f)
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be zero or more seconds.");
-        this.duration = duration;
+        this.duration = CheckedDuration(duration);
         Id = Interlocked.Increment(ref nextId);
     }
 
+    private static float CheckedDuration(float duration)
+        => float.IsNaN(duration) || duration < 0f
+            ? throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be zero or more seconds.")
+            : duration;
+
     /// <summary>Identity of this tween, unique for the process.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
 
     /// <summary>The object the tween animates (a transform, a material...); see <see cref="TweenManager.KillAll(object, bool)"/>.</summary>
     public object? Target { get; internal set; }
@@ -155,7 +163,16 @@ public abstract partial class Tween : IAwaitable
         return Step(dt);
     }
 
+    /// <summary>Steps inside one another (a callback completing its own tween) share the flag that refuses a restart from within.</summary>
     private bool Step(double dt)
+    {
+        bool outer = !stepping;
+        stepping = true;
+        try { return StepRun(dt); }
+        finally { if (outer) stepping = false; }
+    }
+
+    private bool StepRun(double dt)
     {
         if (delayElapsed < delay)
         {
@@ -246,6 +263,43 @@ public abstract partial class Tween : IAwaitable
         elapsed = 0;
         currentLoop = 0;
         CompletedLoops = 0;
+    }
+
+    /// <summary>
+    /// Makes this object a new tween of <paramref name="duration"/> seconds: a running one is
+    /// killed first (its kill callback fires), then every option and callback is reset as for a
+    /// fresh tween and it joins the end of the manager's list under a new <see cref="Id"/>,
+    /// counting time from now. Anyone else still holding the handle holds the new run.
+    /// </summary>
+    internal void Renew(float duration)
+    {
+        CheckedDuration(duration);
+        if (parent is not null)
+            throw new InvalidOperationException("A tween inside a sequence cannot be restarted; the sequence plays it.");
+        if (stepping)
+            throw new InvalidOperationException("A tween cannot be restarted from its own callbacks; restart it from elsewhere, or start a new one.");
+        Kill();
+        run++;
+        manager?.MarkSweep();
+        this.duration = duration;
+        delay = 0;
+        loops = 1;
+        loopType = LoopType.Restart;
+        curve = null;
+        updateMode = TweenUpdateMode.PerFrame;
+        unscaled = false;
+        paused = false;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        Target = null;
+        delayElapsed = 0;
+        elapsed = 0;
+        forcedEnd = double.NaN;
+        currentLoop = 0;
+        CompletedLoops = 0;
+        started = false;
+        status = Status.Playing;
+        Id = Interlocked.Increment(ref nextId);
+        EngineRuntime.Current.Service<TweenManager>().Add(this);
     }
 
     /// <summary>Ends the tween without callbacks (its target went away, or a callback threw).</summary>

@@ -11,9 +11,19 @@ namespace Haltrun.Engine;
 /// </summary>
 public sealed class TweenManager : IEngineService
 {
-    private static readonly Predicate<Tween> IsGone = static t => !t.IsActive || t.parent is not null;
+    private static readonly Predicate<Entry> IsGone = static e => e.Stale || !e.Tween.IsActive || e.Tween.parent is not null;
 
-    private readonly List<Tween> tweens = new();
+    /// <summary>A tween in the list, for the run it was added for: a restart leaves the old entry stale.</summary>
+    private readonly record struct Entry(Tween Tween, int Run)
+    {
+        public bool Stale => Tween.run != Run;
+
+        /// <summary>This run is live at top level.</summary>
+        public bool Live => Tween.run == Run && Tween.IsActive && Tween.parent is null;
+    }
+
+    // Room for a busy screen's tweens, so the first crowd of them does not grow the list in play.
+    private readonly List<Entry> tweens = new(64);
     private EngineRuntime runtime = null!;
     private bool needsSweep;
 
@@ -29,7 +39,7 @@ public sealed class TweenManager : IEngineService
         get
         {
             int n = 0;
-            foreach (var t in tweens) if (t.IsActive && t.parent is null) n++;
+            foreach (var e in tweens) if (e.Live) n++;
             return n;
         }
     }
@@ -48,7 +58,7 @@ public sealed class TweenManager : IEngineService
         tween.ease = DefaultEase;
         tween.bornFrame = clock.FrameCount;
         tween.bornFixedStep = clock.FixedStepCount;
-        tweens.Add(tween);
+        tweens.Add(new Entry(tween, tween.run));
     }
 
     internal void MarkSweep() => needsSweep = true;
@@ -62,9 +72,9 @@ public sealed class TweenManager : IEngineService
         int n = tweens.Count;
         for (int i = 0; i < n; i++)
         {
-            var t = tweens[i];
-            if (!t.IsActive || t.parent is not null || !ReferenceEquals(t.Target, target)) continue;
-            t.Kill(complete);
+            var e = tweens[i];
+            if (!e.Live || !ReferenceEquals(e.Tween.Target, target)) continue;
+            e.Tween.Kill(complete);
             killed++;
         }
         return killed;
@@ -77,9 +87,9 @@ public sealed class TweenManager : IEngineService
         int n = tweens.Count;
         for (int i = 0; i < n; i++)
         {
-            var t = tweens[i];
-            if (!t.IsActive || t.parent is not null) continue;
-            t.Kill(complete);
+            var e = tweens[i];
+            if (!e.Live) continue;
+            e.Tween.Kill(complete);
             killed++;
         }
         return killed;
@@ -89,8 +99,8 @@ public sealed class TweenManager : IEngineService
     public int TweensOf(object target, List<Tween> results)
     {
         results.Clear();
-        foreach (var t in tweens)
-            if (t.IsActive && t.parent is null && ReferenceEquals(t.Target, target)) results.Add(t);
+        foreach (var e in tweens)
+            if (e.Live && ReferenceEquals(e.Tween.Target, target)) results.Add(e.Tween);
         return results.Count;
     }
 
@@ -111,8 +121,9 @@ public sealed class TweenManager : IEngineService
         int n = tweens.Count;
         for (int i = 0; i < n; i++)
         {
-            var t = tweens[i];
-            if (!t.IsActive || t.parent is not null) { needsSweep = true; continue; }
+            var entry = tweens[i];
+            if (!entry.Live) { needsSweep = true; continue; }
+            var t = entry.Tween;
             if (t.updateMode != mode || t.paused) continue;
             if (fixedPass ? t.bornFixedStep == step : t.bornFrame == frame) continue;
             if (t.TargetGone) { t.KillForLostTarget(); continue; }

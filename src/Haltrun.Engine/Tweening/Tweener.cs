@@ -9,7 +9,7 @@ public sealed class Tweener<T> : Tween
     private readonly Func<T> getter;
     private readonly Action<T> setter;
     private readonly TweenLerp<T> lerp;
-    private readonly T endValue;
+    private T endValue;
     private T from = default!;
     private bool hasFrom;
     private bool relative;
@@ -29,6 +29,26 @@ public sealed class Tweener<T> : Tween
     public T EndValue { get; private set; } = default!;
 
     public bool IsRelative => relative;
+
+    /// <summary>
+    /// Plays this tweener again as a new tween towards <paramref name="end"/> over
+    /// <paramref name="duration"/> seconds, with the same getter, setter and blend: a running
+    /// one is killed first, options and callbacks start as for a new tween (set them again),
+    /// and it first moves at the next pass. For a tween its owner alone holds, replayed often
+    /// (a turn each cycle), so the replay allocates nothing; not from the tween's own callbacks,
+    /// nor for sequence content.
+    /// </summary>
+    public Tweener<T> Restart(T end, float duration)
+    {
+        Renew(duration);
+        endValue = end;
+        from = default!;
+        hasFrom = false;
+        relative = false;
+        StartValue = default!;
+        EndValue = default!;
+        return this;
+    }
 
     /// <summary>Starts from <paramref name="value"/> instead of the current value.</summary>
     public Tweener<T> From(T value)

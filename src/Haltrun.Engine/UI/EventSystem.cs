@@ -103,15 +103,21 @@ public sealed class EventSystem : IEngineService
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return null;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.IsActiveAndEnabled && !group.BlocksRaycasts) return null;
+        var comps = go.components;
+        // The first live group decides, as GetComponent would find it (a direct type test: this
+        // runs for every node under the pointer's canvases each frame).
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not CanvasGroup group || group.IsDestroyed) continue;
+            if (group.IsActiveAndEnabled && !group.BlocksRaycasts) return null;
+            break;
+        }
         var children = t.children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var hit = RaycastTree(children[i], screen);
             if (hit is not null) return hit;
         }
-        var comps = go.components;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
             if (comps[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled

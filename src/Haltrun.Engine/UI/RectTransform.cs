@@ -22,8 +22,10 @@ public sealed class RectTransform : Behaviour
     private Vector2 syncedLocal, syncedReference;
 
     /// <summary>
-    /// Grows whenever a layout rectangle or the placement of an object that has one changes, so a
-    /// canvas can tell that nothing of its layout moved since its last sync.
+    /// Grows on a change the layout has not applied yet: a UI object moved through its transform
+    /// or given another parent, a new screen size. Rectangle setters sync their own subtree at once
+    /// (a position or shape touches nothing outside it), so a canvas can skip its pass while this
+    /// stands still; a gauge marker moved every frame costs no pass.
     /// </summary>
     internal static int LayoutChange;
 
@@ -44,7 +46,6 @@ public sealed class RectTransform : Behaviour
             CheckFinite(value, nameof(AnchoredPosition));
             SyncChain();
             anchoredPosition = value;
-            LayoutChange++;
             SyncSelf();
         }
     }
@@ -235,7 +236,7 @@ public sealed class RectTransform : Behaviour
         var want = reference + anchoredPosition;
         syncedReference = reference;
         syncedLocal = want;
-        if (want != local) t.LocalPosition = new Vector3(want.X, want.Y, lp.Z);
+        if (want != local) t.SetLocalPositionFromLayout(new Vector3(want.X, want.Y, lp.Z));
     }
 
     /// <summary>Syncs the ancestors first (refreshing the root canvas for the screen size), then this one.</summary>
@@ -265,7 +266,6 @@ public sealed class RectTransform : Behaviour
         CheckFinite(value, what);
         SyncChain();
         field = value;
-        LayoutChange++;
         SyncSelf();
         SyncDescendants();
     }

@@ -40,6 +40,8 @@ public sealed class AutoplayBot : Behaviour
         var bot = go.AddComponent<AutoplayBot>();
         bot.reckless = reckless;
         bot.stagesToPlay = Math.Max(1, stages);
+        // The last result is added in the frame the level ends, which steady-play measurements count.
+        bot.results.EnsureCapacity(bot.stagesToPlay);
         bot.throughScreens = throughScreens;
         bot.lingerSeconds = lingerSeconds;
         return bot;

@@ -52,6 +52,8 @@ public sealed class Factory
 
     private void CreatPool()
     {
+        // Every object made may come back at once: room for them all, made with them.
+        pool.EnsureCapacity(Created + DefaultPoolSize);
         for (int i = 0; i < DefaultPoolSize; i++)
         {
             var clone = EngineObject.Instantiate(prefab);

@@ -26,6 +26,20 @@ public sealed class CharacterDeath : Behaviour
     private readonly List<Rigidbody> bodies = new(16);
     private readonly List<Collider> partColliders = new(4);
 
+    // The shot waiting for the end of the death animation, kept here so a death allocates nothing.
+    private Action<AnimatorStateInfo>? onDeathAnimationEnd;
+    private Vector3 shotDir;
+    private Animator? shotAnimator;
+    private Action<Vector3>? shotGun;
+    private Action<float>? shotOutlineOff;
+    private Action? shotUserCount;
+
+    protected override void Awake()
+    {
+        // Made here, not at the death: a clone must not call back its original.
+        onDeathAnimationEnd = _ => Fall(shotDir, shotAnimator!, shotGun!, shotOutlineOff!, shotUserCount!);
+    }
+
     /// <summary>The shot death; the body falls at the animator's first state exit.</summary>
     public void Death(Vector3 dir, Animator animator, Action<Vector3> gunShoot, Action<float> outlineOff, Action userCount)
     {
@@ -34,9 +48,15 @@ public sealed class CharacterDeath : Behaviour
         dir.Y = upwardForce;
         SwitchOffOwnCollider();
 
-        _stateMachineExample = animator.OnStateExitAsObservable();
+        shotDir = dir;
+        shotAnimator = animator;
+        shotGun = gunShoot;
+        shotOutlineOff = outlineOff;
+        shotUserCount = userCount;
+        var exits = animator.OnStateExitAsObservable();
+        _stateMachineExample = exits;
         // Only the first exit completes the death; the animator is off after it anyway.
-        _stateMachineExample.Take(1).Subscribe(_ => Fall(dir, animator, gunShoot, outlineOff, userCount));
+        exits.Once(onDeathAnimationEnd!);
     }
 
     private void Fall(Vector3 dir, Animator animator, Action<Vector3> gunShoot, Action<float> outlineOff, Action userCount)

@@ -35,6 +35,10 @@ public sealed class MoveSystem
     public Action? CheckObstcle;
     public Rigidbody rigidbody = null!;
     private MoveRoutine? routine;
+    // The facing worked out for a course (normalised direction and the runner's up).
+    private bool facingKnown;
+    private Vector3 facingLook, facingUp;
+    private Quaternion facingFree, facingTarget;
 
     public void Initialize(Animator anim, NavMeshAgent navMeshAgent, Action<CharacterState> ChagneState, Action? CheckObstcle)
     {
@@ -70,10 +74,18 @@ public sealed class MoveSystem
             // A camera looking straight down flattens forward input to nothing: keep the facing.
             if (targetDirection.LengthSquared() > 1e-12f)
             {
-                freeRotation = Quat.LookRotation(Vector3.Normalize(targetDirection), transform.Up);
-                float yaw = Quat.ToEuler(freeRotation).Y;
-                var target = Quat.Euler(0f, yaw, 0f);
-                transform.Rotation = Quat.Slerp(transform.Rotation, target, turnSpeedMultiplier * turnspeed * dt);
+                var look = Vector3.Normalize(targetDirection);
+                var up = transform.Up;
+                // The facing is a function of these two alone: a runner holding its course keeps
+                // the one worked out last step (bit-equal inputs, so exactly the same answer).
+                if (!facingKnown || !Vec.SameBits(look, facingLook) || !Vec.SameBits(up, facingUp))
+                {
+                    facingFree = Quat.LookRotation(look, up);
+                    facingTarget = Quat.Euler(0f, Quat.ToEuler(facingFree).Y, 0f);
+                    (facingLook, facingUp, facingKnown) = (look, up, true);
+                }
+                freeRotation = facingFree;
+                transform.Rotation = Quat.Slerp(transform.Rotation, facingTarget, turnSpeedMultiplier * turnspeed * dt);
             }
             navMeshAgent.Velocity = transform.Forward.Normalized() * length * speed * speedMultiple;
         }

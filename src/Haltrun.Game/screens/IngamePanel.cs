@@ -10,11 +10,16 @@ public class IngamePanel : Behaviour
     public GameObject commonPanel = null!;
     public int totalUser;
 
+    /// <summary>Every count the text can show, made at the start so a death makes no string.</summary>
+    private string[] countTexts = Array.Empty<string>();
+
     public void Initialize(int totalUser)
     {
         Off();
         this.totalUser = totalUser;
-        remainingUsersText.Text = totalUser.ToString(CultureInfo.InvariantCulture);
+        countTexts = new string[Math.Max(totalUser, 0) + 1];
+        for (int i = 0; i < countTexts.Length; i++) countTexts[i] = i.ToString(CultureInfo.InvariantCulture);
+        ShowCount();
     }
 
     public void On()
@@ -33,6 +38,11 @@ public class IngamePanel : Behaviour
     public void InitUserText()
     {
         totalUser -= 1;
-        remainingUsersText.Text = totalUser.ToString(CultureInfo.InvariantCulture);
+        ShowCount();
     }
+
+    private void ShowCount()
+        => remainingUsersText.Text = (uint)totalUser < (uint)countTexts.Length
+            ? countTexts[totalUser]
+            : totalUser.ToString(CultureInfo.InvariantCulture);
 }

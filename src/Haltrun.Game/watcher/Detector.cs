@@ -60,6 +60,9 @@ public sealed class Detector : Behaviour
         fieldOfView.GameObject.SetActive(false);
         OnOffEyes(false);
         characterMove?.Invoke(patterns[patternCount].interval, 0f);
+        // The two turns replay tweens this routine alone holds, made now so no turn allocates.
+        var turn = EndedTurn();
+        var turnBack = EndedTurn();
 
         while (true)
         {
@@ -75,7 +78,7 @@ public sealed class Detector : Behaviour
             fieldOfView.GameObject.SetActive(true);
             OnOffEyes(true);
             if (!current.clockwise) rotationValue = -rotationValue;
-            yield return Tween.ToEuler(getEuler!, setEuler!, rotationValue, current.duration)
+            yield return turn.Restart(rotationValue, current.duration)
                 .SetEase(current.ease)
                 .SetUpdate(TweenUpdateMode.Fixed)
                 .SetTarget(Transform);
@@ -88,7 +91,7 @@ public sealed class Detector : Behaviour
             OnOffEyes(false);
             characterMove?.Invoke(current.interval + pattern.returnDuration, 0f);
             IntervalEaseUI.Instance.Reset();
-            yield return Tween.ToEuler(getEuler!, setEuler!, rotationValue * 2f, pattern.returnDuration)
+            yield return turnBack.Restart(rotationValue * 2f, pattern.returnDuration)
                 .SetEase(pattern.returnEase)
                 .SetTarget(Transform);
 
@@ -96,7 +99,15 @@ public sealed class Detector : Behaviour
         }
     }
 
-    /// <summary>The waits and rotation accessors are made once, so the cycle allocates only its tweens.</summary>
+    /// <summary>A turn tween that has not played: killed before its first step, for the cycle to restart.</summary>
+    private Tweener<Vector3> EndedTurn()
+    {
+        var t = Tween.ToEuler(getEuler!, setEuler!, Vector3.Zero, 0f);
+        t.Kill();
+        return t;
+    }
+
+    /// <summary>The waits and rotation accessors are made once, so the cycle allocates nothing.</summary>
     private void PrepareWaits()
     {
         getEuler ??= () => Transform.EulerAngles;

@@ -6,8 +6,9 @@ namespace Haltrun.Game;
 /// <summary>
 /// The watcher's sight. While its object is active it reports every runner inside its radius
 /// and angle that no obstacle hides (each physics step), and rebuilds the flat fan that shows
-/// what it sees (each frame, after the updates). Buffers are kept between frames; the results
-/// are those of fresh queries every time.
+/// what it sees (each frame, after the updates). Buffers are kept between frames. The scan asks
+/// fresh queries every time; the fan is rebuilt only when the cone moved, its settings changed
+/// or something on the obstacle layers changed (the world's query stamp).
 /// </summary>
 public sealed class FieldOfView : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class FieldOfView : Behaviour
     public int targetsInViewRadiusCount;
 
     private readonly List<Vector3> viewPoints = new(128);
+    /// <summary>What the fan in <see cref="viewMesh"/> was built from; null until the first fan.</summary>
+    private FanInputs? drawnFan;
+    private PhysicsWorld? world;
     /// <summary>The fan's mesh when <see cref="Prepare"/> came before the cone first woke.</summary>
     private Mesh? preparedMesh;
 
@@ -145,8 +149,19 @@ public sealed class FieldOfView : Behaviour
         return new EdgeInfo(minPoint, maxPoint);
     }
 
+    /// <summary>
+    /// Everything the fan's rays and points depend on. While the watcher stands still and no
+    /// obstacle moves (a look lasts seconds), every ray would find what it found last frame.
+    /// </summary>
+    private readonly record struct FanInputs(long Pose, QueryStamp Obstacles, LayerMask Mask, float Radius, float Angle,
+        float Resolution, int Iterations, float Threshold, Mesh Mesh);
+
     public void DrawFieldOfView()
     {
+        world ??= EngineRuntime.Current.Service<PhysicsWorld>();
+        var inputs = new FanInputs(Transform.Version, world.StampFor(obstacleMask), obstacleMask, viewRadius, viewAngle,
+            meshResolution, edgeResolveIterations, edgeDstThreshold, viewMesh);
+        if (drawnFan == inputs) return;
         int stepCount = Mathf.RoundToInt(viewAngle * meshResolution);
         float stepAngleSize = viewAngle / stepCount;
         ReserveFan(viewMesh, stepCount);
@@ -187,5 +202,6 @@ public sealed class FieldOfView : Behaviour
             triangles[k * 3 + 2] = k + 2;
         }
         viewMesh.RecalculateNormals();
+        drawnFan = inputs;
     }
 }

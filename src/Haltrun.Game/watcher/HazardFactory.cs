@@ -126,6 +126,8 @@ public static class HazardFactory
 
         var gun = root.AddComponent<Gun>();
         gun.gunPivot = pivot.Transform;
+        // Muzzle flashes stay parented to the pivot between shots: room for a few pools of them.
+        pivot.Transform.EnsureChildCapacity(pivot.Transform.ChildCount + 16);
         return gun;
     }
 

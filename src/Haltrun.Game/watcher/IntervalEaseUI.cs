@@ -16,12 +16,15 @@ public sealed class IntervalEaseUI : SingletonComponent<IntervalEaseUI>
     /// <summary>Animator of the signal light next to the gauge.</summary>
     public Animator animator = null!;
 
+    /// <summary>The gauge's one tween, replayed for every charge.</summary>
     private Tweener<float>? charge;
     private Action? onCharged;
 
     protected override void Awake()
     {
         base.Awake();
+        // A clone gets its own tween, never its original's.
+        charge = null;
         onCharged = Charged;
         gauge.FillAmount = 0f;
     }
@@ -29,9 +32,9 @@ public sealed class IntervalEaseUI : SingletonComponent<IntervalEaseUI>
     /// <summary>Fills the gauge from where it stands to 1 over <paramref name="duration"/> seconds, eased by <paramref name="ease"/>.</summary>
     public void ChargeGauge(float duration, AnimationCurve ease)
     {
-        // A new charge replaces one still running, so two tweens never fight over the fill.
-        charge?.Kill();
-        charge = gauge.TweenFillAmount(1f, duration).SetEase(ease).OnComplete(onCharged);
+        // Restarting kills a charge still running, so two tweens never fight over the fill.
+        charge = charge is null ? gauge.TweenFillAmount(1f, duration) : charge.Restart(1f, duration).SetTarget(gauge);
+        charge.SetEase(ease).OnComplete(onCharged);
     }
 
     /// <summary>Empties the gauge at once.</summary>
@@ -39,14 +42,9 @@ public sealed class IntervalEaseUI : SingletonComponent<IntervalEaseUI>
     {
         // A charge still running would refill the gauge on its next step.
         charge?.Kill();
-        charge = null;
         gauge.FillAmount = 0f;
         animator.SetTrigger(ToGoglow);
     }
 
-    private void Charged()
-    {
-        charge = null;
-        animator.SetTrigger(ToStopglow);
-    }
+    private void Charged() => animator.SetTrigger(ToStopglow);
 }

@@ -21,8 +21,12 @@ public sealed class MovingWalk : Behaviour
     /// <summary>Accumulated texture offset.</summary>
     public float y;
 
+    private const int RoomOnBoard = 64;
+
     protected override void Awake()
     {
+        // Room for a crowd on board, so boarding does not grow the list in play.
+        characters.EnsureCapacity(RoomOnBoard);
         direction = Transform.Forward.Normalized();
         meshRenderer = GetComponent<MeshRenderer>()!;
         // Own copy: the scroll must not move every surface that shares the template's material.

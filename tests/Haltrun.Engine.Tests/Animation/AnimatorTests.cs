@@ -202,6 +202,65 @@ public class AnimatorTests
         Assert.NotNull(name);
     }
 
+    /// <summary>
+    /// An animator with no way out skips its search until something could open one: a value, a
+    /// rule still open on a locked controller, or time for an exit-time way out.
+    /// </summary>
+    [Fact]
+    public void AWayOutOpenedAfterQuietFramesIsTaken()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02);
+        var c = new AnimatorController("Q").AddBool("Again").AddFloat("F");
+        var a = c.AddState("A");
+        var b = c.AddState("B", 0.5f);
+        var restart = c.AddAnyStateTransition(a, 0f).When("Again");
+        b.AddTransition(a, 0f).WithExitTime(1f).When("F", AnimatorConditionMode.Greater, 0.5f);
+        var animator = MakeAnimator(host, c);
+        var log = new ExitLog(animator);
+
+        animator.SetBool("Again", true); // holds, but A may not restart itself
+        host.Step(10);
+        Assert.Empty(log.Names);
+        restart.CanTransitionToSelf = true;
+        host.Step();
+        Assert.Equal(new[] { "A" }, log.Names);
+
+        // Closed again, and the same value written again: nothing opens.
+        restart.CanTransitionToSelf = false;
+        animator.SetBool("Again", true);
+        host.Step(5);
+        Assert.Single(log.Names);
+
+        // B's way out needs both its exit time and F: F set early, the exit time then opens it.
+        animator.SetBool("Again", false);
+        animator.Play("B");
+        animator.SetFloat("F", 1f);
+        host.Step(10); // 0.2 s of 0.5
+        Assert.Equal("B", animator.GetCurrentAnimatorStateInfo().Name);
+        host.Step(16);
+        Assert.Equal("A", animator.GetCurrentAnimatorStateInfo().Name);
+    }
+
+    [Fact]
+    public void ParametersAreFoundByNameWhateverStringInstanceCarriesIt()
+    {
+        using var host = new HeadlessHost();
+        var animator = MakeAnimator(host, Chain());
+        // Names built at run time are other instances than the controller's: found by value all the same.
+        string f = new(new[] { 'F' }), i = new(new[] { 'I' }), go = new(new[] { 'G', 'o' });
+        animator.SetFloat(f, 0.25f);
+        animator.SetInteger(i, 3);
+        Assert.Equal(0.25f, animator.GetFloat("F"));
+        Assert.Equal(3, animator.GetInteger("I"));
+        Assert.Equal(3, animator.GetInteger(i));
+        animator.SetTrigger(go);
+        Assert.True(animator.IsTriggerSet("Go"));
+        // A known name of the wrong type is still refused, found by reference or by value.
+        Assert.Throws<ArgumentException>(() => animator.SetFloat("I", 1f));
+        Assert.Throws<ArgumentException>(() => animator.SetFloat(i, 1f));
+        Assert.False(animator.HasParameter(string.Concat("Sp", "eed")));
+    }
+
     [Fact]
     public void ParameterCallsWithoutAControllerAreAClearError()
     {

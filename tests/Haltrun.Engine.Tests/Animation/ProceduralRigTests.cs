@@ -124,4 +124,31 @@ public class ProceduralRigTests
         Assert.True(lid.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(lid.LocalScale.Y > 1f);
     }
+
+    public static TheoryData<string> Interferences => new() { "moved while posed", "moved while the animator was off" };
+
+    /// <summary>A held pose is not rewritten frame after frame; a joint someone else moved still gets it back.</summary>
+    [Theory]
+    [MemberData(nameof(Interferences))]
+    public void AHeldPoseReturnsToJointsMovedFromOutside(string interference)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02);
+        var (go, animator) = MakeRunner(host);
+        animator.SetInteger(RunnerAnimator.StopAnimation, 1); // hands up: the same pose every frame
+        host.Step(30);
+        var arm = Part(go, HumanoidModel.ShoulderL);
+        var hips = Part(go, HumanoidModel.Hips);
+        var (armPosed, hipsPosed) = (arm.LocalRotation, hips.LocalPosition);
+        host.Step();
+        Assert.Equal((armPosed, hipsPosed), (arm.LocalRotation, hips.LocalPosition));
+
+        if (interference == "moved while the animator was off") animator.Enabled = false;
+        arm.LocalRotation = Quat.Euler(10, 20, 30);
+        hips.LocalPosition = new Vector3(0, 0.2f, 0.1f);
+        host.Step(3);
+        animator.Enabled = true;
+        host.Step();
+        Assert.Equal(armPosed, arm.LocalRotation);
+        Assert.Equal(hipsPosed, hips.LocalPosition);
+    }
 }

@@ -28,6 +28,44 @@ public class FrameOrderTests
         }
     }
 
+    /// <summary>Counts its updates; throws from the one phase it is told to.</summary>
+    private sealed class Counter : Behaviour
+    {
+        public string? ThrowIn;
+        public readonly Dictionary<string, int> Calls = new() { ["fixed"] = 0, ["update"] = 0, ["late"] = 0 };
+        private void Count(string phase)
+        {
+            Calls[phase]++;
+            if (phase == ThrowIn) throw new InvalidOperationException("bad " + phase);
+        }
+        protected override void FixedUpdate() => Count("fixed");
+        protected override void Update() => Count("update");
+        protected override void LateUpdate() => Count("late");
+    }
+
+    [Theory]
+    [InlineData("fixed")]
+    [InlineData("update")]
+    [InlineData("late")]
+    public void AFailingUpdateIsLoggedAndEveryOtherBehaviourStillRuns(string phase)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02); // one fixed step a frame
+        Counter first = null!, bad = null!, worse = null!, last = null!;
+        host.Build(() =>
+        {
+            first = new GameObject("first").AddComponent<Counter>();
+            bad = new GameObject("bad").AddComponent<Counter>();
+            worse = new GameObject("worse").AddComponent<Counter>(); // two failing in a row
+            last = new GameObject("last").AddComponent<Counter>();
+        });
+        bad.ThrowIn = worse.ThrowIn = phase;
+        host.Step(3);
+        foreach (var c in new[] { first, bad, worse, last })
+            Assert.Equal(new[] { 3, 3, 3 }, new[] { c.Calls["fixed"], c.Calls["update"], c.Calls["late"] });
+        Assert.Equal(3, host.Log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("'bad'") && e.Message.Contains("bad " + phase)));
+        Assert.Equal(3, host.Log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("'worse'")));
+    }
+
     [Fact]
     public void OneFrameRunsInTheDocumentedOrder()
     {

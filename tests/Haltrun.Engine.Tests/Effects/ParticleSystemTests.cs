@@ -29,6 +29,27 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AnEffectStartedByAStateExitStepsInThatFrameEvenWhenMadeBeforeAnyAnimator()
+    {
+        using var host = new HeadlessHost();
+        var (ps, _) = MakeBurst();
+        var controller = new AnimatorController("c").AddTrigger("Go");
+        controller.AddState("A", 1f).AddTransition(controller.AddState("B", 1f), 0f).When("Go");
+        var animator = new GameObject("runner").AddComponent<Animator>();
+        animator.Controller = controller;
+        int exitFrame = -1;
+        animator.OnStateExitAsObservable().Once(_ =>
+        {
+            exitFrame = Time.FrameCount;
+            ps.Play();
+        });
+
+        animator.SetTrigger("Go");
+        Assert.True(host.StepUntil(() => exitFrame >= 0, 10));
+        Assert.Equal(10, ps.ParticleCount);
+    }
+
+    [Fact]
     public void StopIsReportedOnceWhenTheDurationIsOverAndTheParticlesAreGone()
     {
         using var host = new HeadlessHost(); // 60 frames per second

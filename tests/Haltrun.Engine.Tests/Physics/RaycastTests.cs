@@ -177,4 +177,62 @@ public class RaycastTests
         Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(0, 0, 12), 1f, new Collider[4], mask4));
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f, mask3));
     }
+
+    [Theory]
+    // A 2 m box centred at z = 5 (faces at x, y = -1 and 1, z = 4 and 6). Rays with zero
+    // components (the cone's flat rays, the runners' straight ones) and rays ending at the face.
+    // origin, direction, length, distance of the hit (-1: none)
+    [InlineData(1f, 0f, 0f, 0f, 0f, 1f, 100f, 4f)]          // along +z on the plane of a side face: touches
+    [InlineData(1.0005f, 0f, 0f, 0f, 0f, 1f, 100f, -1f)]    // just outside it, within rounding slack: misses
+    [InlineData(1.01f, 0f, 0f, 0f, 0f, 1f, 100f, -1f)]
+    [InlineData(-3f, 0.5f, 5f, 1f, 0f, 0f, 100f, 2f)]       // along +x
+    [InlineData(-2f, 0f, 2f, 1f, 0f, 1f, 100f, 2.828427f)]  // in a plane, onto the near face
+    [InlineData(-4f, 0f, 2f, 1f, 0f, 1f, 100f, 4.242641f)]  // in a plane, onto a side face
+    [InlineData(-6f, 0f, 2f, 1f, 0f, 1f, 100f, -1f)]        // in a plane, passing behind the corner
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 4f, 4f)]            // ends exactly at the face
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 3.99f, -1f)]        // ends short of it
+    [InlineData(0f, 0f, 8f, 0f, 0f, 1f, 100f, -1f)]         // starts beyond, moving away
+    public void RaysWithZeroComponentsMeetBoxesExactlyAsTheyLie(float ox, float oy, float oz, float dx, float dy, float dz, float max, float distance)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02);
+        var box = Box(new Vector3(0, 0, 5), new Vector3(2), Layers.Obstacle);
+        var origin = new Vector3(ox, oy, oz);
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        foreach (var mask in new[] { LayerMask.FromLayer(Layers.Obstacle), LayerMask.Everything })
+        {
+            bool hit = Engine.Physics.Raycast(origin, dir, out var h, max, mask);
+            Assert.Equal(distance >= 0, hit);
+            if (hit) Assert.Equal(distance, h.Distance, 4);
+            var all = new RaycastHit[2];
+            Assert.Equal(distance >= 0 ? 1 : 0, Engine.Physics.RaycastAll(origin, dir, all, max, mask));
+        }
+    }
+
+    [Fact]
+    public void RaysOnSeveralMasksFollowCollidersComingGoingAndSwitchingLayers()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02);
+        // one box per layer 10..15, the one on layer 10 + k at z = 3 + k
+        var boxes = new BoxCollider[6];
+        for (int k = 0; k < boxes.Length; k++) boxes[k] = Box(new Vector3(0, 0, 3f + k), Vector3.One, 10 + k, name: $"box {k}");
+        var few = new[] { LayerMask.FromLayer(10), LayerMask.FromLayer(13), LayerMask.FromLayer(15), new LayerMask((1 << 13) | (1 << 15)) };
+        var many = new[] { 10, 11, 12, 13, 14, 15 }.Select(LayerMask.FromLayer).ToArray();
+
+        string Nearest(LayerMask m) => Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 50f, m) ? h.Collider!.GameObject.Name : "-";
+        string Ask(LayerMask[] masks) => string.Join(", ", masks.Select(Nearest));
+
+        Assert.Equal("box 0, box 3, box 5, box 3", Ask(few));
+        Assert.Equal("box 0, box 3, box 5, box 3", Ask(few));
+        boxes[3].GameObject.Layer = 12;
+        Assert.Equal("box 0, -, box 5, box 5", Ask(few));
+        boxes[5].Enabled = false;
+        Assert.Equal("box 0, -, -, -", Ask(few));
+        boxes[5].Enabled = true;
+        Box(new Vector3(0, 0, 1.5f), Vector3.One, 15, name: "new box");
+        Assert.Equal("box 0, -, new box, new box", Ask(few));
+        // more masks than are kept, then the first ones again
+        Assert.Equal("box 0, box 1, box 2, -, box 4, new box", Ask(many));
+        boxes[0].GameObject.Layer = 13;
+        Assert.Equal("-, box 0, new box, new box", Ask(few));
+    }
 }

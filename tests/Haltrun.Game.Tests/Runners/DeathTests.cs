@@ -57,6 +57,27 @@ public class DeathTests
         Assert.Equal(2, order.Count);
     }
 
+    [Fact]
+    public void A_copied_runner_falls_its_own_body_and_leaves_the_original_standing()
+    {
+        using var f = new RunnerFixture();
+        var original = f.Runner();
+        TestRunner copy = null!;
+        f.Host.Build(() => copy = EngineObject.Instantiate(original.GameObject).GetComponent<TestRunner>()!);
+        var counted = new List<string>();
+        original.Initizlie(_ => counted.Add("original shot"), () => counted.Add("original"));
+        copy.Initizlie(_ => counted.Add("copy shot"), () => counted.Add("copy"));
+        copy.moveSystem.Initialize(copy.animator, copy.navMeshAgent, copy.ChageState, null);
+
+        copy.Move();
+        copy.Detect(new Vector3(0, 0, 5));
+        f.Host.StepSeconds(1);
+        Assert.Equal(new[] { "copy", "copy shot" }, counted);
+        Assert.True(RunnerFixture.Ragdoll(copy).TrueForAll(b => !b.IsKinematic));
+        Assert.True(RunnerFixture.Ragdoll(original).TrueForAll(b => b.IsKinematic));
+        Assert.True(original.animator.Enabled);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]

@@ -88,6 +88,33 @@ public class MoveSystemTests
         Assert.True(r.navMeshAgent.Velocity.Z > 0);
     }
 
+    private static void StepFixed(RunnerFixture f, int steps)
+    {
+        long until = f.Host.Runtime.Clock.FixedStepCount + steps;
+        while (f.Host.Runtime.Clock.FixedStepCount < until) f.Host.Step();
+    }
+
+    /// <summary>A held course reuses its facing step after step; a new course is turned to all the same.</summary>
+    [Fact]
+    public void A_new_course_after_a_long_held_one_is_turned_to_at_the_turning_rate()
+    {
+        using var f = new RunnerFixture(); // no camera: input x is world +X, y is +Z
+        var r = f.Runner(new RunnerOptions { turnSpeedMultiplier = 10f, speedMultiple = 5f });
+        r.moveSystem.direction = new Vector2(0, 1); // straight ahead: the same facing every step
+        r.Move();
+        StepFixed(f, 30);
+        Assert.Equal(0f, Yaw(r.Transform));
+
+        r.moveSystem.direction = new Vector2(1, 0);
+        StepFixed(f, 1);
+        Assert.Equal(18f, Yaw(r.Transform), 2); // a fifth of the way to 90 degrees
+        StepFixed(f, 60);
+        Assert.Equal(90f, Yaw(r.Transform), 2);
+        r.moveSystem.direction = new Vector2(0, 1);
+        StepFixed(f, 60);
+        Assert.Equal(0f, Yaw(r.Transform) > 180f ? Yaw(r.Transform) - 360f : Yaw(r.Transform), 2);
+    }
+
     [Fact]
     public void Death_leaves_no_pose_no_run_and_no_agent()
     {
