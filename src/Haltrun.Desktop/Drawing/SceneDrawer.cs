@@ -19,6 +19,7 @@ internal sealed class SceneDrawer : IDisposable
     private int translucentCount;
     private readonly List<Camera> cameras = new();
     // A runner's outline sits on its root, levels above its parts: each part would walk up to it.
+    // Each transform's answer is kept for the view.
     private readonly Dictionary<Haltrun.Engine.Transform, Outline?> outlineAbove = new(ReferenceEqualityComparer.Instance);
 
     private readonly ParticleDrawer particles;
@@ -192,19 +193,21 @@ internal sealed class SceneDrawer : IDisposable
         emitter.Emit(mesh, shell, outline.Color with { A = 1f }, 0f, true, 0, Vector2.One, Vector2.Zero, insideOut: true);
     }
 
-    /// <summary><see cref="Outline.For"/>, with the answer for each parent kept for the rest of this view.</summary>
+    /// <summary><see cref="Outline.For"/>, with the answer for each transform above kept for the rest of this view.</summary>
     private Outline? OutlineOf(GameObject go)
     {
         var own = go.GetComponent<Outline>();
         if (own is not null && own.IsVisible) return own;
         var parent = go.Transform.Parent;
-        if (parent is null) return null;
-        if (!outlineAbove.TryGetValue(parent, out var above))
-        {
-            above = Outline.For(parent.GameObject);
-            outlineAbove[parent] = above;
-        }
-        return above;
+        return parent is null ? null : OutlineAt(parent);
+    }
+
+    private Outline? OutlineAt(Haltrun.Engine.Transform t)
+    {
+        if (outlineAbove.TryGetValue(t, out var found)) return found;
+        found = OutlineOf(t.GameObject);
+        outlineAbove[t] = found;
+        return found;
     }
 
     private void AddTranslucent(MeshRenderer r, float depth)
