@@ -51,7 +51,7 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>The main camera's view on the screen (a main camera with a target texture leaves the screen clear).</summary>
     public void Draw(EngineRuntime runtime, int screenWidth, int screenHeight)
     {
-        var cam = Haltrun.Engine.Camera.Main;
+        var cam = MainCamera();
         if (cam is not null && cam.TargetTexture is not null) cam = null;
         Camera = cam;
         if (cam is null)
@@ -64,6 +64,30 @@ internal sealed class SceneDrawer : IDisposable
         var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight, screenHeight);
         View = view;
         DrawnCount = DrawView(runtime, cam, view);
+    }
+
+    /// <summary>
+    /// <see cref="Haltrun.Engine.Camera.Main"/> without its walk over every object when only one
+    /// enabled camera qualifies. While drawing no build scope is open, so every enabled camera on an
+    /// active object has been enabled and is in the camera list; with two or more, the walk decides
+    /// which comes first.
+    /// </summary>
+    private Camera? MainCamera()
+    {
+        Haltrun.Engine.Camera.GetAllCameras(cameras);
+        Camera? found = null;
+        int count = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            var go = cam.GameObject;
+            if (go.IsDestroyed || !go.ActiveInHierarchy || go.Tag != Tags.MainCamera || !cam.Enabled) continue;
+            if (!ReferenceEquals(go.GetComponent<Camera>(), cam)) continue; // the walk looks at an object's first camera only
+            found = cam;
+            count++;
+        }
+        cameras.Clear();
+        return count == 1 ? found : Haltrun.Engine.Camera.Main;
     }
 
     /// <summary>
