@@ -139,6 +139,9 @@ internal sealed class BroadphaseGrid
         return !c.inLarge && r.Equals(c.cells);
     }
 
+    /// <summary>Whether a box lies within the grid's index range, so <see cref="Query"/> walks its cells.</summary>
+    public bool CanQuery(in Bounds b) => TryRange(b, out _);
+
     /// <summary>Every collider whose cells meet the box, once each (marked with <paramref name="stamp"/>), plus the large ones.</summary>
     public void Query(in Bounds b, int stamp, List<Collider> results)
     {

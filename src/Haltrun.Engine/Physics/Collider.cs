@@ -19,7 +19,6 @@ public abstract class Collider : Behaviour
     internal int seenHierarchy = -1;  // Transform.HierarchyChange the body was found at
     internal long shapeStamp;         // the world's shape counter when the shape was last rebuilt
     internal Shape worldShape;
-    internal Shape bodyShape;         // shape in its body's frame, for the solver
     internal Bounds bounds;
     internal Rigidbody? body;
     internal GridRange cells;

@@ -19,7 +19,17 @@ public sealed class DistanceJoint : Behaviour
     internal Vector3 worldB;     // the fixed end when the other side is not simulated
 
     /// <summary>The other body; none pins the joint to <see cref="ConnectedAnchor"/> in world space.</summary>
-    public Rigidbody? ConnectedBody { get; set; }
+    public Rigidbody? ConnectedBody
+    {
+        get => connectedBody;
+        set
+        {
+            connectedBody = value;
+            if (world is not null) world.jointChanges++;
+        }
+    }
+
+    private Rigidbody? connectedBody;
 
     /// <summary>Attachment point in this object's local space.</summary>
     public Vector3 Anchor { get; set; }

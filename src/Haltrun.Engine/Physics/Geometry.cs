@@ -152,6 +152,19 @@ internal static class Geometry
         return d[axis];
     }
 
+    /// <summary>
+    /// <see cref="BoxSignedDistance"/>'s value alone, by the same arithmetic, without the surface
+    /// point and normal (a box-box test only asks how deep each corner is).
+    /// </summary>
+    private static float BoxDistance(in Shape s, Vector3 p)
+    {
+        var q = Vector3.Transform(p - s.Center, Quaternion.Conjugate(s.Rotation));
+        var d = Vector3.Abs(q) - s.Half;
+        if (d.X > 0 || d.Y > 0 || d.Z > 0) return (q - Vector3.Clamp(q, -s.Half, s.Half)).Length();
+        int axis = d.X >= d.Y && d.X >= d.Z ? 0 : d.Y >= d.Z ? 1 : 2;
+        return d[axis];
+    }
+
     /// <summary>Signed distance from a point given in a box's axes to the box.</summary>
     private static float LocalBoxDistance(Vector3 q, Vector3 h)
     {
@@ -239,12 +252,28 @@ internal static class Geometry
             var l0 = Vector3.Transform(a0 - box.Center, inv);
             var l1 = Vector3.Transform(a1 - box.Center, inv);
             var h = box.Half;
-            float lo = 0, hi = 1;
+            // Only the answer wanted: a probe well inside the margin settles it, as the search ends
+            // within a hair of the segment's nearest point (the slack covers that and rounding).
+            float sure = r + margin - (1e-3f + 1e-4f * Vector3.Distance(l0, l1));
+            // golden section: each round keeps one probe of the last and measures one new one
+            const float golden = 0.381966f;
+            float lo = 0, hi = 1, m1 = golden, m2 = 1 - golden;
+            float d1 = LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h), d2 = LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h);
             for (int i = 0; i < 20; i++)
             {
-                float m1 = lo + (hi - lo) * 0.382f, m2 = hi - (hi - lo) * 0.382f;
-                if (LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h) <= LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h)) hi = m2;
-                else lo = m1;
+                if (!points && MathF.Min(d1, d2) <= sure) return true;
+                if (d1 <= d2)
+                {
+                    hi = m2; m2 = m1; d2 = d1;
+                    m1 = lo + (hi - lo) * golden;
+                    d1 = LocalBoxDistance(Vector3.Lerp(l0, l1, m1), h);
+                }
+                else
+                {
+                    lo = m1; m1 = m2; d1 = d2;
+                    m2 = hi - (hi - lo) * golden;
+                    d2 = LocalBoxDistance(Vector3.Lerp(l0, l1, m2), h);
+                }
             }
             core = Vector3.Lerp(a0, a1, (lo + hi) * 0.5f);
         }
@@ -301,13 +330,13 @@ internal static class Geometry
         Corners(a, corners);
         foreach (var v in corners)
         {
-            float sd = SignedDistance(b, v, out _, out _);
+            float sd = BoxDistance(b, v);
             if (sd <= margin) m.Add(new ContactPoint { OnA = v, OnB = v + n * -sd, Normal = n, Depth = -sd });
         }
         Corners(b, corners);
         foreach (var w in corners)
         {
-            float sd = SignedDistance(a, w, out _, out _);
+            float sd = BoxDistance(a, w);
             if (sd <= margin) m.Add(new ContactPoint { OnA = w - n * -sd, OnB = w, Normal = n, Depth = -sd });
         }
         if (m.Count == 0)

@@ -15,8 +15,17 @@ internal sealed class PairSweep
     internal struct Entry
     {
         public Vector3 Min, Max;
+        /// <summary>The box's span along the sweep axis.</summary>
+        public float Lo, Hi;
         public Collider Collider;
         public bool HasBody;
+        /// <summary>A trigger, on a dynamic body, or heard by a collision listener: a pair with none of these on either side goes unobserved.</summary>
+        public bool Observed;
+        public int LayerBit;
+        /// <summary>The layers this collider's layer collides with.</summary>
+        public int Collides;
+        /// <summary>A solid collider's body island (this step's), or <see cref="NoIsland"/>: solids of one island never touch.</summary>
+        public int Island;
     }
 
     private Entry[] entries = new Entry[128];
@@ -26,17 +35,18 @@ internal sealed class PairSweep
     private int untilAxisCheck;
     private float[] mins = new float[128];
     private const int AxisCheckInterval = 25;
+    internal const int NoIsland = int.MinValue;
     internal readonly List<Collider> odd = new();
 
     public int Count => count;
 
     public Entry[] Entries => entries;
 
-    public int Axis => axis;
-
     public void Reserve(int n)
     {
         if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
+        // the axis check sorts every box's start: room for them now, not when the pile grows in play
+        if (mins.Length < entries.Length) mins = new float[entries.Length];
     }
 
     /// <summary>Reads every registered collider's box (synced already), keeping last step's order, then sorts.</summary>
@@ -50,7 +60,7 @@ internal sealed class PairSweep
             var c = entries[i].Collider;
             if (!ReferenceEquals(c.world, world) || c.sweepStamp == stamp) continue; // switched off meanwhile
             c.sweepStamp = stamp;
-            if (!Load(ref entries[n], c, pad)) { odd.Add(c); continue; }
+            if (!Load(ref entries[n], c, pad, world)) { odd.Add(c); continue; }
             n++;
         }
         for (int i = n; i < count; i++) entries[i] = default; // drop references to colliders that may die
@@ -61,7 +71,7 @@ internal sealed class PairSweep
             if (c.sweepStamp == stamp) continue;
             c.sweepStamp = stamp;
             Reserve(count + 1);
-            if (!Load(ref entries[count], c, pad)) { odd.Add(c); continue; }
+            if (!Load(ref entries[count], c, pad, world)) { odd.Add(c); continue; }
             count++;
         }
         if (--untilAxisCheck <= 0)
@@ -79,7 +89,7 @@ internal sealed class PairSweep
     private void ChooseAxis()
     {
         if (count < 2) return;
-        if (mins.Length < count) { mins = new float[entries.Length]; }
+        if (mins.Length < count) mins = new float[entries.Length];
         long best = long.MaxValue, current = 0;
         int bestAxis = axis;
         for (int a = 0; a < 3; a++)
@@ -110,7 +120,7 @@ internal sealed class PairSweep
         return lo;
     }
 
-    private static bool Load(ref Entry e, Collider c, float pad)
+    private static bool Load(ref Entry e, Collider c, float pad, PhysicsWorld world)
     {
         var b = c.bounds;
         var min = b.Min;
@@ -121,6 +131,11 @@ internal sealed class PairSweep
         e.Max = max + slack;
         e.Collider = c;
         e.HasBody = c.body is not null;
+        e.Observed = c.IsTrigger || c.body is { IsKinematic: false } || c.ListensForCollisions();
+        int layer = c.GameObject.Layer;
+        e.LayerBit = 1 << layer;
+        e.Collides = world.CollidesWith(layer);
+        e.Island = c.body is { } body && !c.IsTrigger ? body.island : NoIsland;
         return true;
     }
 
@@ -129,13 +144,19 @@ internal sealed class PairSweep
     private void Sort()
     {
         int a = axis;
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            e.Lo = e.Min[a];
+            e.Hi = e.Max[a];
+        }
         for (int i = 1; i < count; i++)
         {
-            float key = entries[i].Min[a];
-            if (entries[i - 1].Min[a] <= key) continue;
+            float key = entries[i].Lo;
+            if (entries[i - 1].Lo <= key) continue;
             var e = entries[i];
             int j = i - 1;
-            while (j >= 0 && entries[j].Min[a] > key)
+            while (j >= 0 && entries[j].Lo > key)
             {
                 entries[j + 1] = entries[j];
                 j--;

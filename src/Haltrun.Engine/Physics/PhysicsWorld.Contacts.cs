@@ -62,16 +62,18 @@ public sealed partial class PhysicsWorld
         sweep.Fill(this, colliders, offset);
         MeasureNesting();
         var entries = sweep.Entries;
-        int n = sweep.Count, axis = sweep.Axis;
+        int n = sweep.Count;
         for (int i = 0; i < n; i++)
         {
             ref var e = ref entries[i];
-            float end = e.Max[axis];
+            float end = e.Hi;
             for (int j = i + 1; j < n; j++)
             {
                 ref var f = ref entries[j];
-                if (f.Min[axis] > end) break;
-                if (!e.HasBody && !f.HasBody) continue;
+                if (f.Lo > end) break;
+                // what Consider would turn down first, read from the entries instead of the colliders
+                if ((!e.HasBody && !f.HasBody) || (e.Collides & f.LayerBit) == 0 || !(e.Observed || f.Observed)) continue;
+                if (e.Island == f.Island && e.Island != PairSweep.NoIsland) continue; // parts of one body or island
                 if (f.Min.X > e.Max.X || f.Max.X < e.Min.X || f.Min.Y > e.Max.Y || f.Max.Y < e.Min.Y || f.Min.Z > e.Max.Z || f.Max.Z < e.Min.Z) continue;
                 Consider(e.Collider, f.Collider, offset);
             }
@@ -142,9 +144,10 @@ public sealed partial class PhysicsWorld
         {
             touching = true; // neither shape changed since the pass that found them touching (a sleeping body on the floor)
         }
-        else if (trigger || was >= 0)
+        else if (trigger || was >= 0 || (!c.ListensForCollisions() && !o.ListensForCollisions()))
         {
-            // only an enter reports where: a trigger, or a pair touching since last step, needs the answer alone
+            // only an enter reports where, and only to a listener: a trigger, a pair touching since
+            // last step or one nobody hears needs the answer alone
             narrowPhaseTests++;
             touching = Geometry.Touches(c.worldShape, o.worldShape, margin);
         }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Haltrun.Engine;
 
@@ -10,18 +12,16 @@ namespace Haltrun.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private const float SleepLinear = 0.1f;
-    private const float SleepAngular = 0.3f;
-    private const int SleepAfterSteps = 30;
-
     private readonly List<Rigidbody> dynamic = new(64);
     private readonly List<Rigidbody> writeOrder = new(64);
     private readonly List<Candidate> candidates = new(128);
-    private readonly List<SolvedContact> solved = new(256);
+    /// <summary>The step contacts pushed apart in the current sub-step (their indices), for the velocity pass.</summary>
+    private readonly List<int> solved = new(256);
+    /// <summary>The dynamic bodies awake for this step, in the order of <see cref="dynamic"/>.</summary>
+    private readonly List<Rigidbody> awake = new(64);
     private readonly List<StepContact> stepContacts = new(256);
     private readonly List<SolverJoint> solverJoints = new(64);
     private int[] unionFind = new int[64];
-    private bool[] islandAwake = new bool[64];
 
     private struct Candidate
     {
@@ -42,14 +42,7 @@ public sealed partial class PhysicsWorld
         /// <summary>On B in B's axes, or in world space when B does not move.</summary>
         public Vector3 LocalB;
         public Vector3 Normal;
-    }
-
-    private struct SolvedContact
-    {
-        public Rigidbody A;
-        public Rigidbody? B;
-        public Vector3 VelocityB;
-        public Vector3 LocalA, LocalB, Normal;
+        /// <summary>The push along the normal in the current sub-step, when it pushed.</summary>
         public float Lambda;
     }
 
@@ -64,19 +57,15 @@ public sealed partial class PhysicsWorld
     private void Simulate(float dt)
     {
         SyncAll();
-        for (int i = 0; i < bodies.Count; i++) bodies[i].attached.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.body is not null && !c.IsTrigger) c.body.attached.Add(c);
-        }
+        AttachColliders();
 
         dynamic.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        var active = ActiveBodies();
+        for (int k = 0; k < active.Count; k++)
         {
-            var b = bodies[i];
+            var b = active[k];
             b.simulatedThisStep = false;
-            b.island = -1 - i;
+            b.island = -1 - b.index;
             if (b.IsKinematic)
             {
                 if (b.attached.Count == 0)
@@ -99,6 +88,7 @@ public sealed partial class PhysicsWorld
         }
         if (dynamic.Count == 0) return;
 
+        WakeTouched();
         BuildIslands();
         for (int i = 0; i < dynamic.Count; i++)
         {
@@ -116,12 +106,18 @@ public sealed partial class PhysicsWorld
         float h = dt / n;
         var g = Gravity;
         float mu = StaticFriction;
+        // nothing falls asleep or wakes while the sub-steps run: they walk the awake bodies only,
+        // and the lists in place, with no struct copies
+        awake.Clear();
+        for (int i = 0; i < dynamic.Count; i++)
+            if (!dynamic[i].sleeping) awake.Add(dynamic[i]);
+        var bodiesNow = CollectionsMarshal.AsSpan(awake);
+        var contactsNow = CollectionsMarshal.AsSpan(stepContacts);
+        var jointsNow = CollectionsMarshal.AsSpan(solverJoints);
         for (int s = 0; s < n; s++)
         {
-            for (int i = 0; i < dynamic.Count; i++)
+            foreach (var b in bodiesNow)
             {
-                var b = dynamic[i];
-                if (b.sleeping) continue;
                 b.xPrev = b.x;
                 b.qPrev = b.q;
                 var acc = b.force + (b.UseGravity ? g : Vector3.Zero);
@@ -131,13 +127,10 @@ public sealed partial class PhysicsWorld
             }
             // contacts first, joints last: a landing must not leave the joints open at the end of the step
             solved.Clear();
-            for (int i = 0; i < stepContacts.Count; i++) SolveContact(stepContacts[i], mu, h);
-            for (int it = 0; it < JointIterations; it++)
-                for (int i = 0; i < solverJoints.Count; i++) SolveJoint(solverJoints[i]);
-            for (int i = 0; i < dynamic.Count; i++)
+            for (int i = 0; i < contactsNow.Length; i++) SolveContact(ref contactsNow[i], i, mu, h);
+            SolveJoints(jointsNow);
+            foreach (var b in bodiesNow)
             {
-                var b = dynamic[i];
-                if (b.sleeping) continue;
                 b.velocity = (b.x - b.xPrev) / h;
                 if (b.invInertia > 0)
                 {
@@ -147,26 +140,26 @@ public sealed partial class PhysicsWorld
                 }
                 else b.angularVelocity = Vector3.Zero;
             }
-            for (int i = 0; i < solved.Count; i++) SolveContactVelocity(solved[i], h);
+            var solvedNow = CollectionsMarshal.AsSpan(solved);
+            for (int i = 0; i < solvedNow.Length; i++) SolveContactVelocity(contactsNow[solvedNow[i]], h);
             // rolling resistance: a part lying on something stops spinning instead of rolling for ever
             float roll = 1f / (1f + RollingDrag * h);
-            for (int i = 0; i < solved.Count; i++)
+            for (int i = 0; i < solvedNow.Length; i++)
             {
-                var sc = solved[i];
+                ref readonly var sc = ref contactsNow[solvedNow[i]];
                 if (!sc.A.touching) { sc.A.touching = true; sc.A.angularVelocity *= roll; }
                 if (sc.B is { touching: false } ob) { ob.touching = true; ob.angularVelocity *= roll; }
             }
-            for (int i = 0; i < solved.Count; i++)
+            for (int i = 0; i < solvedNow.Length; i++)
             {
-                solved[i].A.touching = false;
-                if (solved[i].B is { } ob) ob.touching = false;
+                ref readonly var sc = ref contactsNow[solvedNow[i]];
+                sc.A.touching = false;
+                if (sc.B is { } ob) ob.touching = false;
             }
         }
 
-        for (int i = 0; i < dynamic.Count; i++)
+        foreach (var b in bodiesNow)
         {
-            var b = dynamic[i];
-            if (b.sleeping) continue;
             b.velocity *= 1f / (1f + b.Drag * dt);
             b.angularVelocity *= 1f / (1f + b.AngularDrag * dt);
             b.force = Vector3.Zero;
@@ -176,13 +169,45 @@ public sealed partial class PhysicsWorld
         WriteBack();
     }
 
+    private int attachedSet = -1, attachedEpoch = -1, attachedHierarchy = -1;
+    private bool[] attachedAsTrigger = new bool[128];
+
+    /// <summary>
+    /// Gives each body its solid colliders. They change only when colliders come or go, bodies
+    /// come, go or switch, the hierarchy changes or a collider turns trigger or solid.
+    /// </summary>
+    private void AttachColliders()
+    {
+        if (attachedSet == colliderSetVersion && attachedEpoch == bodyEpoch && attachedHierarchy == Transform.HierarchyChange && SameTriggers()) return;
+        attachedRebuilds++;
+        attachedSet = colliderSetVersion;
+        attachedEpoch = bodyEpoch;
+        attachedHierarchy = Transform.HierarchyChange;
+        if (attachedAsTrigger.Length < colliders.Count) attachedAsTrigger = new bool[colliders.Capacity];
+        for (int i = 0; i < bodies.Count; i++) bodies[i].attached.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            attachedAsTrigger[i] = c.IsTrigger;
+            if (c.body is not null && !c.IsTrigger) c.body.attached.Add(c);
+        }
+    }
+
+    private bool SameTriggers()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsTrigger != attachedAsTrigger[i]) return false;
+        return true;
+    }
+
     /// <summary>Reads a dynamic body's pose and mass properties from its transform and colliders.</summary>
     internal void PrepareBody(Rigidbody b)
     {
         var t = b.Transform;
+        var list = b.attached;
+        if (b.sleeping && PreparedAlready(b, t.Version, list)) return;
         var pivot = t.Position;
         var q = t.Rotation;
-        var list = b.attached;
         var com = pivot;
         if (list.Count > 0)
         {
@@ -199,12 +224,25 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             k += c.worldShape.InertiaPerMass() + Vector3.DistanceSquared(c.worldShape.Center, com);
-            c.bodyShape = c.worldShape.Relative(com, q);
         }
         k = list.Count > 0 ? k / list.Count : 0.1f;
         b.invInertia = b.FreezeRotation ? 0 : 1f / (b.Mass * MathF.Max(k, 1e-4f));
         if (b.sleeping) { b.velocity = Vector3.Zero; b.angularVelocity = Vector3.Zero; }
+        b.preparedVersion = t.Version;
+        b.preparedMass = b.Mass;
+        b.preparedFrozen = b.FreezeRotation;
+        b.preparedCollider = list.Count == 1 ? list[0] : null;
+        b.preparedStamp = list.Count == 1 ? list[0].shapeStamp : -1;
     }
+
+    /// <summary>
+    /// A sleeping body with one collider, neither moved nor rebuilt nor re-weighed since it was last
+    /// read (a ragdoll part asleep on the floor): the pose and mass read then are what reading again would give.
+    /// </summary>
+    private static bool PreparedAlready(Rigidbody b, long version, List<Collider> list)
+        => list.Count == 1 && ReferenceEquals(list[0], b.preparedCollider) && list[0].shapeStamp == b.preparedStamp
+           && version == b.preparedVersion && b.Mass == b.preparedMass && b.FreezeRotation == b.preparedFrozen
+           && b.velocity == Vector3.Zero && b.angularVelocity == Vector3.Zero;
 
     private int Find(int i)
     {
@@ -220,9 +258,10 @@ public sealed partial class PhysicsWorld
     {
         if (unionFind.Length < dynamic.Count) unionFind = new int[Math.Max(dynamic.Count, unionFind.Length * 2)];
         for (int i = 0; i < dynamic.Count; i++) unionFind[i] = i;
-        for (int i = 0; i < joints.Count; i++)
+        var held = ActiveJoints();
+        for (int i = 0; i < held.Count; i++)
         {
-            var j = joints[i];
+            var j = held[i];
             var a = j.OwnBody;
             var b = j.ConnectedBody;
             if (a is null || b is null || a.world is null || b.world is null || a.IsKinematic || b.IsKinematic) continue;
@@ -230,7 +269,7 @@ public sealed partial class PhysicsWorld
             if (ra != rb) unionFind[ra] = rb;
         }
         // an island sleeps only as a whole: one awake part wakes the rest
-        if (islandAwake.Length < dynamic.Count) islandAwake = new bool[unionFind.Length];
+        if (islandAwake.Length < dynamic.Count) GrowIslandScratch(unionFind.Length);
         Array.Clear(islandAwake, 0, dynamic.Count);
         bool anyWakes = false;
         for (int i = 0; i < dynamic.Count; i++)
@@ -251,9 +290,10 @@ public sealed partial class PhysicsWorld
     private void PrepareJoints()
     {
         solverJoints.Clear();
-        for (int i = 0; i < joints.Count; i++)
+        var held = ActiveJoints();
+        for (int i = 0; i < held.Count; i++)
         {
-            var j = joints[i];
+            var j = held[i];
             var a = j.OwnBody;
             if (a is null || a.world is null) continue;
             var other = j.ConnectedBody;
@@ -278,11 +318,24 @@ public sealed partial class PhysicsWorld
             }
             else solverJoints.Add(new SolverJoint { Joint = j, A = a, B = null, WorldB = anchorB });
         }
+        // each island's joints together, in their own order (the passes run island by island)
+        var list = CollectionsMarshal.AsSpan(solverJoints);
+        for (int i = 1; i < list.Length; i++)
+        {
+            int key = list[i].A.island;
+            if (list[i - 1].A.island <= key) continue;
+            var sj = list[i];
+            int k = i - 1;
+            while (k >= 0 && list[k].A.island > key) { list[k + 1] = list[k]; k--; }
+            list[k + 1] = sj;
+        }
     }
 
     private void BuildCandidates(float dt)
     {
         candidates.Clear();
+        islandFound.Clear();
+        candidatePass++;
         float maxSpeed = 0;
         for (int i = 0; i < dynamic.Count; i++)
             if (!dynamic[i].sleeping) maxSpeed = MathF.Max(maxSpeed, dynamic[i].velocity.Length() + dynamic[i].force.Length() * dt);
@@ -291,26 +344,38 @@ public sealed partial class PhysicsWorld
         {
             var b = dynamic[i];
             if (b.sleeping) continue;
+            if (islandFoundPass[b.island] != candidatePass) FindAroundIsland(b.island, reach);
+            int start = islandFoundStart[b.island], count = islandFoundCount[b.island];
             for (int k = 0; k < b.attached.Count; k++)
             {
                 var c = b.attached[k];
                 var box = c.bounds;
                 box.Expand(reach * 2);
-                queryScratch.Clear();
-                grid.Query(box, NextStamp(), queryScratch);
-                // keep the partners, then put them in serial order: sorting only the few kept is the cheap way
-                int kept = 0;
-                for (int m = 0; m < queryScratch.Count; m++)
+                int collides = layerCollides[c.GameObject.Layer];
+                List<Collider> found = islandFound;
+                if (count < 0)
                 {
-                    var o = queryScratch[m];
-                    if (ReferenceEquals(o, c) || !box.Intersects(o.bounds) || o.IsTrigger || !LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
+                    // the island's box is beyond the grid's reach: ask for this part's own
+                    start = 0;
+                    found = partnerScratch;
+                    found.Clear();
+                    grid.Query(box, NextStamp(), found);
+                    count = found.Count;
+                }
+                // keep the partners, then put them in serial order: sorting only the few kept is the cheap way
+                // (the cheapest refusals first: the body's own island lies all around it)
+                queryScratch.Clear();
+                for (int m = start; m < start + count; m++)
+                {
+                    var o = found[m];
+                    if (ReferenceEquals(o, c) || o.IsTrigger) continue;
                     var ob = o.body;
-                    if (Related(b, ob)) continue;
                     bool otherMoves = ob is not null && !ob.IsKinematic && !ob.sleeping;
                     if (otherMoves && (ob!.island == b.island || o.serial < c.serial)) continue; // same island, or added from the other side
-                    queryScratch[kept++] = o;
+                    if (!box.Intersects(o.bounds) || (collides & (1 << o.GameObject.Layer)) == 0 || Related(b, ob)) continue;
+                    queryScratch.Add(o);
                 }
-                queryScratch.RemoveRange(kept, queryScratch.Count - kept);
+                if (ReferenceEquals(found, partnerScratch)) count = -1;
                 SortBySerial(queryScratch);
                 for (int m = 0; m < queryScratch.Count; m++)
                 {
@@ -327,12 +392,49 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // One grid query per awake island for the partner search: its parts lie close together and
+    // would each look up the same cells. A part then keeps what meets its own box, so it finds
+    // what its own query would have found.
+    private readonly List<Collider> islandFound = new(256);
+    private readonly List<Collider> partnerScratch = new(128);
+    private int[] islandFoundStart = new int[64], islandFoundCount = new int[64], islandFoundPass = new int[64];
+    private int candidatePass;
+
+    /// <summary>Everything in the grid around an island's awake parts, each grown by the reach, into <see cref="islandFound"/>.</summary>
+    private void FindAroundIsland(int island, float reach)
+    {
+        islandFoundPass[island] = candidatePass;
+        islandFoundStart[island] = islandFound.Count;
+        islandFoundCount[island] = 0;
+        bool any = false;
+        var around = default(Bounds);
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            if (b.island != island || b.sleeping) continue;
+            for (int k = 0; k < b.attached.Count; k++)
+            {
+                var box = b.attached[k].bounds;
+                box.Expand(reach * 2);
+                if (any) around.Encapsulate(box); else { around = box; any = true; }
+            }
+        }
+        if (!any) return;
+        around.Expand(2e-3f); // the union's rounding must not drop a cell a part's own box reaches
+        if (!grid.CanQuery(around)) { islandFoundCount[island] = -1; return; }
+        grid.Query(around, NextStamp(), islandFound);
+        islandFoundCount[island] = islandFound.Count - islandFoundStart[island];
+    }
+
+    // the three below run for every correction of every sub-step: inlined, they keep their vectors in registers
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion Integrate(Quaternion q, Vector3 w, float h)
     {
         var spin = new Quaternion(w.X, w.Y, w.Z, 0) * q;
         return Quaternion.Normalize(new Quaternion(q.X + 0.5f * h * spin.X, q.Y + 0.5f * h * spin.Y, q.Z + 0.5f * h * spin.Z, q.W + 0.5f * h * spin.W));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float GeneralisedInverseMass(Rigidbody? b, Vector3 r, Vector3 n)
     {
         if (b is null) return 0;
@@ -341,6 +443,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves two bodies so the constraint value <paramref name="c"/> along <paramref name="n"/> goes to zero; returns the correction's size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Correct(Rigidbody a, Rigidbody? b, Vector3 n, float c, Vector3 ra, Vector3 rb)
     {
         float w = GeneralisedInverseMass(a, ra, n) + GeneralisedInverseMass(b, rb, n);
@@ -357,7 +460,32 @@ public sealed partial class PhysicsWorld
         return lambda;
     }
 
-    private static void SolveJoint(in SolverJoint sj)
+    /// <summary>Joint gap, in metres, below which an island's joints count as closed and need no further pass.</summary>
+    private const float JointTolerance = 1e-3f;
+
+    /// <summary>
+    /// Passes over each island's joints until none of them is open by more than the tolerance,
+    /// at most <see cref="JointIterations"/> passes: a body lying still needs one, one thrown needs them all.
+    /// </summary>
+    private void SolveJoints(Span<SolverJoint> all)
+    {
+        for (int start = 0; start < all.Length;)
+        {
+            int island = all[start].A.island, end = start + 1;
+            while (end < all.Length && all[end].A.island == island) end++;
+            var group = all[start..end];
+            for (int it = 0; it < JointIterations; it++)
+            {
+                float worst = 0;
+                for (int i = 0; i < group.Length; i++) worst = MathF.Max(worst, SolveJoint(group[i]));
+                if (worst < JointTolerance) break;
+            }
+            start = end;
+        }
+    }
+
+    /// <summary>Closes one joint; returns how far it was open.</summary>
+    private static float SolveJoint(in SolverJoint sj)
     {
         var j = sj.Joint;
         var a = sj.A;
@@ -373,9 +501,10 @@ public sealed partial class PhysicsWorld
         var d = pa - pb;
         float len = d.Length();
         float c = len - j.Distance;
-        if (j.MaxDistanceOnly && c <= 0) return;
-        if (len < 1e-7f) return;
+        if (j.MaxDistanceOnly && c <= 0) return 0;
+        if (len < 1e-7f) return len;
         Correct(a, sj.B, d / len, c, ra, rb);
+        return MathF.Abs(c);
     }
 
     /// <summary>Contact points of each candidate pair at the start of the step, within the distance the bodies can close in one step.</summary>
@@ -405,7 +534,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SolveContact(in StepContact sc, float staticFriction, float h)
+    private void SolveContact(ref StepContact sc, int index, float staticFriction, float h)
     {
         var a = sc.A;
         var b = sc.B;
@@ -419,8 +548,11 @@ public sealed partial class PhysicsWorld
         if (depth <= 0) return;
         // overlap that the bodies did not move into during this sub-step (placed inside a solid)
         // comes out at a bounded speed; pushing it out at once would fire the body off
-        var approachB = b is null ? sc.VelocityB * h : pb - (b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev));
-        float approach = -Vector3.Dot(pa - (a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev)) - approachB, n);
+        // where the contact points were at the start of the sub-step
+        var prevA = a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev);
+        var prevB = b is null ? default : b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev);
+        var approachB = b is null ? sc.VelocityB * h : pb - prevB;
+        float approach = -Vector3.Dot(pa - prevA - approachB, n);
         float moved = MathF.Min(depth, MathF.Max(approach, 0));
         float extra = MathF.Min(depth - moved, MaxDepenetrationSpeed * h);
         depth = moved + extra;
@@ -433,24 +565,30 @@ public sealed partial class PhysicsWorld
             // the push-out of an overlap that was there before is a move, not a speed
             float f = extra / depth;
             ShiftPrevious(a, xa0, qa0, f);
-            if (b is not null) ShiftPrevious(b, xb0, qb0, f);
+            prevA = a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev);
+            if (b is not null)
+            {
+                ShiftPrevious(b, xb0, qb0, f);
+                prevB = b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev);
+            }
         }
 
         // static friction: undo the sliding of the contact points during this sub-step
         ra = Vector3.Transform(sc.LocalA, a.q);
-        var moveA = a.x + ra - (a.xPrev + Vector3.Transform(sc.LocalA, a.qPrev));
+        var moveA = a.x + ra - prevA;
         var moveB = sc.VelocityB * h;
         if (b is not null)
         {
             rb = Vector3.Transform(sc.LocalB, b.q);
-            moveB = b.x + rb - (b.xPrev + Vector3.Transform(sc.LocalB, b.qPrev));
+            moveB = b.x + rb - prevB;
         }
         var slide = moveA - moveB;
         slide -= n * Vector3.Dot(slide, n);
         float sl = slide.Length();
         if (sl > 1e-9f && sl < staticFriction * lambda) Correct(a, b, slide / sl, sl, ra, rb);
 
-        solved.Add(new SolvedContact { A = a, B = b, VelocityB = sc.VelocityB, LocalA = sc.LocalA, LocalB = sc.LocalB, Normal = n, Lambda = lambda });
+        sc.Lambda = lambda;
+        solved.Add(index);
     }
 
     private static void ShiftPrevious(Rigidbody body, Vector3 x0, Quaternion q0, float fraction)
@@ -460,7 +598,7 @@ public sealed partial class PhysicsWorld
         body.qPrev = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Identity, dq, fraction) * body.qPrev);
     }
 
-    private void SolveContactVelocity(in SolvedContact sc, float h)
+    private void SolveContactVelocity(in StepContact sc, float h)
     {
         var a = sc.A;
         var b = sc.B;
@@ -495,42 +633,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void UpdateSleep(float dt)
-    {
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var b = dynamic[i];
-            if (b.sleeping) continue;
-            // judged by how far the body really went this step: the sub-step velocities of a resting
-            // body carry the small back-and-forth of its contact and joint corrections
-            float moved = Vector3.Distance(b.x, b.stepStartX) / dt;
-            var dq = b.q * Quaternion.Conjugate(b.stepStartQ);
-            float turned = 2f * new Vector3(dq.X, dq.Y, dq.Z).Length() / dt;
-            bool slow = moved < SleepLinear && turned < SleepAngular;
-            b.slowSteps = slow ? b.slowSteps + 1 : 0;
-        }
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var b = dynamic[i];
-            if (b.sleeping || b.slowSteps < SleepAfterSteps) continue;
-            bool all = true;
-            for (int k = 0; k < dynamic.Count && all; k++)
-            {
-                var o = dynamic[k];
-                if (o.island == b.island && !o.sleeping && o.slowSteps < SleepAfterSteps) all = false;
-            }
-            if (!all) continue;
-            for (int k = 0; k < dynamic.Count; k++)
-            {
-                var o = dynamic[k];
-                if (o.island != b.island) continue;
-                o.sleeping = true;
-                o.velocity = Vector3.Zero;
-                o.angularVelocity = Vector3.Zero;
-            }
-        }
-    }
-
     /// <summary>Writes poses back, parents before children, so a parent's move does not drag a child already placed.</summary>
     private void WriteBack()
     {
@@ -539,8 +641,7 @@ public sealed partial class PhysicsWorld
         {
             var b = dynamic[i];
             if (!b.simulatedThisStep) continue;
-            int d = 0;
-            for (var t = b.Transform.Parent; t is not null; t = t.Parent) d++;
+            int d = b.nestDepth; // measured this step, and the hierarchy has not changed since
             b.depth = d;
             int j = writeOrder.Count;
             writeOrder.Add(b);

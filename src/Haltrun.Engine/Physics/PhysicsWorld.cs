@@ -111,6 +111,9 @@ public sealed partial class PhysicsWorld : IEngineService
 
     private bool LayersCollide(int a, int b) => (layerCollides[a] & (1 << b)) != 0;
 
+    /// <summary>The layers a layer collides with, one bit each.</summary>
+    internal int CollidesWith(int layer) => layerCollides[layer];
+
     private static void CheckLayer(int layer, string name)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "A layer is an index from 0 to 31.");
@@ -132,10 +135,13 @@ public sealed partial class PhysicsWorld : IEngineService
     private void Reserve(int colliderCount)
     {
         colliders.EnsureCapacity(colliderCount);
+        if (attachedAsTrigger.Length < colliders.Capacity) attachedAsTrigger = new bool[colliders.Capacity];
         ReserveFor(colliderCount);
         grid.Reserve(colliderCount);
         // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
         queryScratch.EnsureCapacity(colliderCount);
+        partnerScratch.EnsureCapacity(colliderCount);
+        islandFound.EnsureCapacity(colliderCount * 2);
         found.EnsureCapacity(colliderCount);
     }
 
@@ -205,8 +211,14 @@ public sealed partial class PhysicsWorld : IEngineService
         // Any body may turn dynamic in play (a runner falling as a ragdoll): the step's lists get
         // room for all of them while the scene is built.
         dynamic.EnsureCapacity(bodies.Count);
+        awake.EnsureCapacity(bodies.Count);
+        activeBodies.EnsureCapacity(bodies.Count);
         writeOrder.EnsureCapacity(bodies.Count);
-        if (unionFind.Length < bodies.Count) unionFind = new int[Math.Max(bodies.Count, unionFind.Length * 2)];
+        if (unionFind.Length < bodies.Count)
+        {
+            unionFind = new int[Math.Max(bodies.Count, unionFind.Length * 2)];
+            GrowIslandScratch(unionFind.Length);
+        }
     }
 
     internal void RemoveBody(Rigidbody b)
@@ -228,6 +240,8 @@ public sealed partial class PhysicsWorld : IEngineService
         j.world = this;
         j.index = joints.Count;
         joints.Add(j);
+        jointChanges++;
+        activeJoints.EnsureCapacity(joints.Count);
     }
 
     internal void RemoveJoint(DistanceJoint j)
@@ -238,6 +252,7 @@ public sealed partial class PhysicsWorld : IEngineService
         joints[j.index] = moved;
         moved.index = j.index;
         joints.RemoveAt(last);
+        jointChanges++;
         j.world = null;
         j.index = -1;
     }

@@ -39,6 +39,12 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 stepStartVelocity;   // what a collision enter reports: the speed before contacts took it
     internal bool simulatedThisStep;
     internal bool touching;
+    // what the pose and mass were last read from (PhysicsWorld.PrepareBody), to skip reading a sleeper again
+    internal long preparedVersion = -1;
+    internal float preparedMass;
+    internal bool preparedFrozen;
+    internal Collider? preparedCollider;
+    internal long preparedStamp = -1;
     internal Vector3 stepStartX;
     internal Quaternion stepStartQ = Quaternion.Identity;
 
@@ -72,6 +78,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (isKinematic == value) return;
             isKinematic = value;
+            if (world is not null) world.kinematicChanges++;
             hasLastPivot = false;
             writtenVersion = -1;
             WakeUp();
@@ -179,5 +186,7 @@ public sealed class Rigidbody : Behaviour
         kinematicVelocity = Vector3.Zero;
         nestStamp = 0;
         nestRoot = null;
+        preparedVersion = -1;
+        preparedCollider = null;
     }
 }

@@ -5,8 +5,8 @@ namespace Haltrun.Engine;
 internal enum ShapeKind : byte { Sphere, Box, Capsule }
 
 /// <summary>
-/// A collider's shape with scale already applied: in world space for queries, or in its body's
-/// frame for the solver. A capsule's axis is the local Y of <see cref="Rotation"/>.
+/// A collider's shape in world space with scale already applied. A capsule's axis is the local Y
+/// of <see cref="Rotation"/>.
 /// </summary>
 internal struct Shape
 {
@@ -28,25 +28,6 @@ internal struct Shape
         var h = Axis * HalfSegment;
         a = Center - h;
         b = Center + h;
-    }
-
-    /// <summary>This shape (given in a body's frame) placed at the body's pose.</summary>
-    public readonly Shape Placed(Vector3 position, Quaternion rotation)
-    {
-        var s = this;
-        s.Center = position + Vector3.Transform(Center, rotation);
-        s.Rotation = Quaternion.Normalize(rotation * Rotation);
-        return s;
-    }
-
-    /// <summary>This shape (given in world space) expressed in a body's frame.</summary>
-    public readonly Shape Relative(Vector3 position, Quaternion rotation)
-    {
-        var inv = Quaternion.Conjugate(rotation);
-        var s = this;
-        s.Center = Vector3.Transform(Center - position, inv);
-        s.Rotation = Quaternion.Normalize(inv * Rotation);
-        return s;
     }
 
     public readonly Bounds Bounds

@@ -87,4 +87,28 @@ public class RagdollTests
         Assert.True(doll.WorstStretch() < 0.04f);
         Assert.True(doll.LowestPoint() > -0.03f);
     }
+
+    [Fact]
+    public void ARagdollKeptWithoutCollidersFallsOnceItsPartsAreSwitchedOn()
+    {
+        // the game's way: parts kinematic with colliders off while the runner lives, both switched at its death
+        using var host = new HeadlessHost(frameTime: 0.02);
+        Floor();
+        Body(Box(new Vector3(5, 0.5f, 0), Vector3.One, name: "crate")); // keeps the solver stepping meanwhile
+        Doll doll = null!;
+        host.Build(() => doll = new Doll(RagdollBuilder.Build(new Vector3(0, 0.3f, 0), kinematic: true)));
+        var colliders = doll.Parts.Select(p => p.GetComponent<Collider>()!).ToList();
+        foreach (var c in colliders) c.Enabled = false;
+        host.Step(10);
+        var head = doll.Parts.First(p => p.GameObject.Name == "Head");
+        var headAt = head.Transform.Position;
+
+        foreach (var p in doll.Parts) { p.IsKinematic = false; p.UseGravity = true; }
+        foreach (var c in colliders) c.Enabled = true;
+        doll.Parts[0].AddForce(new Vector3(0, 0, -3), ForceMode.VelocityChange);
+        host.StepSeconds(4);
+        Assert.True(head.Transform.Position.Y < headAt.Y - 0.5f, $"the head came down from {headAt}: {head.Transform.Position}");
+        Assert.True(doll.WorstStretch() < 0.04f, $"joints hold, worst {doll.WorstStretch():P1}");
+        Assert.True(doll.LowestPoint() > -0.03f, $"no part sunk into the floor, lowest {doll.LowestPoint()}");
+    }
 }
