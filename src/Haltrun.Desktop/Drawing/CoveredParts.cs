@@ -24,20 +24,21 @@ internal static class CoveredParts
         var go = renderer.GameObject;
         var t = renderer.Transform;
         var parent = t.Parent;
-        if (parent is null || HasOwnOutline(go)) return false;
+        if (parent is null) return false;
         var position = t.LocalPosition;
         var rotation = t.LocalRotation;
         var scale = Vector3.Abs(t.LocalScale);
+        // Most parts have no sibling in the same place: that test goes first, the component scans last.
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var sibling = parent.GetChild(i);
             if (ReferenceEquals(sibling, t)) continue;
-            var other = sibling.GameObject;
-            if (other.IsDestroyed || !other.ActiveInHierarchy || (cullingMask & (1 << other.Layer)) == 0) continue;
             if (sibling.LocalPosition != position || sibling.LocalRotation != rotation) continue;
             var outer = Vector3.Abs(sibling.LocalScale);
             if (outer.X <= scale.X || outer.Y <= scale.Y || outer.Z <= scale.Z) continue;
-            if (Wraps(other, renderer.Shape)) return true;
+            var other = sibling.GameObject;
+            if (other.IsDestroyed || !other.ActiveInHierarchy || (cullingMask & (1 << other.Layer)) == 0) continue;
+            if (Wraps(other, renderer.Shape)) return !HasOwnOutline(go);
         }
         return false;
     }

@@ -12,9 +12,9 @@ internal static class Lighting
     /// <summary>Towards the light: above, a little right of and behind a camera looking down +Z.</summary>
     public static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(0.45f, 1f, -0.6f));
 
-    private const float Ambient = 0.42f;
-    private const float SkyBonus = 0.12f;
-    private const float Diffuse = 0.55f;
+    public const float Ambient = 0.42f;
+    public const float SkyBonus = 0.12f;
+    public const float Diffuse = 0.55f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Intensity(Vector3 normal)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineColor = Haltrun.Engine.Color;
 
@@ -13,6 +14,9 @@ internal sealed class MeshEmitter : IDisposable
 {
     private Vector3[] worldPositions = new Vector3[256];
     private Color[] vertexColors = new Color[256];
+    // Lit vertices by component, padded to whole SIMD lanes.
+    private float[] litX = new float[256], litY = new float[256], litZ = new float[256];
+    private uint[] litColor = new uint[256];
 
     private readonly GeometryBatch batch = new();
     private bool immediatePending;
@@ -22,7 +26,7 @@ internal sealed class MeshEmitter : IDisposable
     public long BatchedTriangles { get; private set; }
     public long BatchFlushes => batch.Flushes;
 
-    private Vector3 eye, viewDirection;
+    private Vector3 engineEye, engineViewDirection;
     private bool orthographic;
 
     /// <summary>
@@ -31,8 +35,8 @@ internal sealed class MeshEmitter : IDisposable
     /// </summary>
     public void SetViewer(Vector3 position, Vector3 forward, bool isOrthographic)
     {
-        eye = RaylibSpace.Point(position);
-        viewDirection = RaylibSpace.Direction(forward);
+        engineEye = position;
+        engineViewDirection = forward;
         orthographic = isOrthographic;
     }
 
@@ -61,71 +65,68 @@ internal sealed class MeshEmitter : IDisposable
                      uint textureId, Vector2 uvScale, Vector2 uvOffset, bool insideOut = false, bool cullBackFaces = true)
     {
         // Normals go through the inverse transpose so a squashed sphere still lights correctly.
-        if (!Matrix4x4.Invert(world, out var inverse)) return; // zero scale: nothing to see
+        if (!AffineInverse.TryInvert(world, out var inverse)) return; // zero scale: nothing to see
         if (immediatePending)
         {
             // Keep the submission order with what went through rlgl's own batch.
             Rlgl.DrawRenderBatchActive();
             immediatePending = false;
         }
+        bool textured = textureId != 0;
+        if (!textured) mesh = mesh.Untextured;
         var normalMatrix = Matrix4x4.Transpose(inverse);
         int n = mesh.VertexCount;
-        if (worldPositions.Length < n)
-        {
-            worldPositions = new Vector3[n];
-            vertexColors = new Color[n];
-        }
-        var indices = mesh.Indices;
-        bool textured = textureId != 0;
-        int first = batch.Reserve(n, indices.Length / 4 * 6, textured ? textureId : Rlgl.GetTextureIdDefault());
+        EnsureScratch(n);
+        var triangles = mesh.Triangles;
+        int first = batch.Reserve(n, triangles.Length, textured ? textureId : Rlgl.GetTextureIdDefault());
 
-        float r = color.R, g = color.G, b = color.B;
-        byte a = RaylibSpace.Byte(color.A);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
+        VertexLighting.Run(mesh, world, normalMatrix, color, emission, unlit, litX, litY, litZ, litColor);
         var uvs = mesh.Uvs;
         for (int i = 0; i < n; i++)
         {
-            float k;
-            if (unlit) k = 1f;
-            else
-            {
-                var wn = Vector3.TransformNormal(normals[i], normalMatrix);
-                float len = wn.Length();
-                k = Lighting.Intensity(len > 1e-12f ? wn / len : Vector3.UnitY, emission, false);
-            }
             var uv = textured ? uvs[i] * uvScale + uvOffset : Vector2.Zero;
-            var p = RaylibSpace.Point(Vector3.Transform(positions[i], world));
-            worldPositions[i] = p;
-            batch.SetVertex(first + i, p, uv,
-                new Color(RaylibSpace.Byte(r * k), RaylibSpace.Byte(g * k), RaylibSpace.Byte(b * k), a));
+            batch.SetVertex(first + i, new Vector3(litX[i], litY[i], litZ[i]), uv, Unsafe.As<uint, Color>(ref litColor[i]));
         }
 
         // The X mirror flips winding; a negative-determinant transform flips it back.
         bool reverse = world.GetDeterminant() >= 0;
         if (insideOut) reverse = !reverse;
         int added = 0;
-        for (int q = 0; q < indices.Length; q += 4)
+        var faces = mesh.Faces;
+        // The viewer in the mesh's unit space: one plane test per triangle, eight at a time.
+        var viewer = orthographic
+            ? Vector3.TransformNormal(-engineViewDirection, inverse)
+            : Vector3.Transform(engineEye, inverse);
+        for (int t0 = 0; t0 < faces.Count; t0 += VertexLighting.Lanes)
         {
-            int i0 = indices[q], i1 = indices[q + 1], i2 = indices[q + 2], i3 = indices[q + 3];
-            if (reverse) (i1, i3) = (i3, i1);
-            if (!cullBackFaces || FacesViewer(i0, i1, i2)) { batch.AddTriangle(first + i0, first + i1, first + i2); added++; }
-            if (!cullBackFaces || FacesViewer(i0, i2, i3)) { batch.AddTriangle(first + i0, first + i2, first + i3); added++; }
+            uint shown = cullBackFaces ? faces.Facing(t0, viewer, orthographic, insideOut) : faces.Lanes(t0);
+            while (shown != 0)
+            {
+                int t = t0 + BitOperations.TrailingZeroCount(shown);
+                shown &= shown - 1;
+                int i0 = triangles[3 * t], i1 = triangles[3 * t + 1], i2 = triangles[3 * t + 2];
+                if (reverse) (i1, i2) = (i2, i1);
+                batch.AddTriangle(first + i0, first + i1, first + i2);
+                added++;
+            }
         }
         BatchedVertices += n;
         BatchedTriangles += added;
     }
 
-    /// <summary>
-    /// Whether the triangle (raylib space, counter-clockwise is its front) shows its front to the
-    /// viewer; degenerate and edge-on ones are left out, as the rasteriser would draw nothing of them.
-    /// </summary>
-    private bool FacesViewer(int a, int b, int c)
+    private void EnsureScratch(int n)
     {
-        var p0 = worldPositions[a];
-        var normal = Vector3.Cross(worldPositions[b] - p0, worldPositions[c] - p0);
-        var toViewer = orthographic ? -viewDirection : eye - p0;
-        return Vector3.Dot(normal, toViewer) > 0f;
+        if (worldPositions.Length < n)
+        {
+            worldPositions = new Vector3[n];
+            vertexColors = new Color[n];
+        }
+        int padded = VertexLighting.PaddedLength(n);
+        if (litX.Length < padded)
+        {
+            litX = new float[padded]; litY = new float[padded]; litZ = new float[padded];
+            litColor = new uint[padded];
+        }
     }
 
     private void BeginImmediate()

@@ -33,11 +33,14 @@ internal static class PrimitiveMeshes
     {
         for (int level = DetailSegments.Length - 1; level > 0; level--)
         {
-            float error = pixelRadius * (1f - MathF.Cos(MathF.PI / DetailSegments[level]));
+            float error = pixelRadius * errorPerPixel[level];
             if (error <= MaxOutlineError) return level;
         }
         return 0;
     }
+
+    /// <summary>1 - cos(pi / n) for each level: the outline error per pixel of radius.</summary>
+    private static readonly float[] errorPerPixel = Array.ConvertAll(DetailSegments, n => 1f - MathF.Cos(MathF.PI / n));
 
     private static UnitMesh[][] Build()
     {

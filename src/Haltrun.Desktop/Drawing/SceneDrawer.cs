@@ -18,6 +18,9 @@ internal sealed class SceneDrawer : IDisposable
     private float[] translucentDepth = new float[64];
     private int translucentCount;
     private readonly List<Camera> cameras = new();
+    // A runner's outline sits on its root, levels above its parts: each part would walk up to it.
+    // Each transform's answer is kept for the view.
+    private readonly Dictionary<Haltrun.Engine.Transform, Outline?> outlineAbove = new(ReferenceEqualityComparer.Instance);
 
     private readonly ParticleDrawer particles;
     private readonly WorldTextDrawer worldTexts;
@@ -48,7 +51,7 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>The main camera's view on the screen (a main camera with a target texture leaves the screen clear).</summary>
     public void Draw(EngineRuntime runtime, int screenWidth, int screenHeight)
     {
-        var cam = Haltrun.Engine.Camera.Main;
+        var cam = MainCamera();
         if (cam is not null && cam.TargetTexture is not null) cam = null;
         Camera = cam;
         if (cam is null)
@@ -61,6 +64,30 @@ internal sealed class SceneDrawer : IDisposable
         var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight, screenHeight);
         View = view;
         DrawnCount = DrawView(runtime, cam, view);
+    }
+
+    /// <summary>
+    /// <see cref="Haltrun.Engine.Camera.Main"/> without its walk over every object when only one
+    /// enabled camera qualifies. While drawing no build scope is open, so every enabled camera on an
+    /// active object has been enabled and is in the camera list; with two or more, the walk decides
+    /// which comes first.
+    /// </summary>
+    private Camera? MainCamera()
+    {
+        Haltrun.Engine.Camera.GetAllCameras(cameras);
+        Camera? found = null;
+        int count = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            var go = cam.GameObject;
+            if (go.IsDestroyed || !go.ActiveInHierarchy || go.Tag != Tags.MainCamera || !cam.Enabled) continue;
+            if (!ReferenceEquals(go.GetComponent<Camera>(), cam)) continue; // the walk looks at an object's first camera only
+            found = cam;
+            count++;
+        }
+        cameras.Clear();
+        return count == 1 ? found : Haltrun.Engine.Camera.Main;
     }
 
     /// <summary>
@@ -97,6 +124,7 @@ internal sealed class SceneDrawer : IDisposable
 
         int drawn = 0;
         translucentCount = 0;
+        outlineAbove.Clear();
         var objects = runtime.allObjects;
         for (int o = 0; o < objects.Count; o++)
         {
@@ -183,10 +211,27 @@ internal sealed class SceneDrawer : IDisposable
 
     private void DrawOutline(MeshRenderer r, UnitMesh mesh, in Matrix4x4 world, in CameraView view)
     {
-        var outline = Outline.For(r.GameObject);
+        var outline = OutlineOf(r.GameObject);
         if (outline is null) return;
         if (!OutlineShell.TryGetShell(mesh, world, view, outline.Width, out var shell)) return;
         emitter.Emit(mesh, shell, outline.Color with { A = 1f }, 0f, true, 0, Vector2.One, Vector2.Zero, insideOut: true);
+    }
+
+    /// <summary><see cref="Outline.For"/>, with the answer for each transform above kept for the rest of this view.</summary>
+    private Outline? OutlineOf(GameObject go)
+    {
+        var own = go.GetComponent<Outline>();
+        if (own is not null && own.IsVisible) return own;
+        var parent = go.Transform.Parent;
+        return parent is null ? null : OutlineAt(parent);
+    }
+
+    private Outline? OutlineAt(Haltrun.Engine.Transform t)
+    {
+        if (outlineAbove.TryGetValue(t, out var found)) return found;
+        found = OutlineOf(t.GameObject);
+        outlineAbove[t] = found;
+        return found;
     }
 
     private void AddTranslucent(MeshRenderer r, float depth)

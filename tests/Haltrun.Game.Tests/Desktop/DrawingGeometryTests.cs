@@ -15,7 +15,11 @@ public class DrawingGeometryTests
     {
         // Every level of detail: a coarse one must not shrink, grow or turn inside out.
         for (int level = 0; level < PrimitiveMeshes.DetailSegments.Length; level++)
-            CheckClosedShape(shape, halfWidth, halfHeight, PrimitiveMeshes.For(shape, PixelRadiusFor(level)), level);
+        {
+            var mesh = PrimitiveMeshes.For(shape, PixelRadiusFor(level));
+            CheckClosedShape(shape, halfWidth, halfHeight, mesh, level);
+            CheckClosedShape(shape, halfWidth, halfHeight, mesh.Untextured, level);
+        }
     }
 
     /// <summary>A radius that picks exactly <paramref name="level"/>.</summary>
@@ -38,15 +42,93 @@ public class DrawingGeometryTests
         float shortfall = shape == PrimitiveShape.Box ? 0f : halfWidth * (1 - MathF.Cos(MathF.PI / PrimitiveMeshes.DetailSegments[level]));
         Assert.InRange(max.Z, halfWidth - shortfall - 1e-4f, halfWidth + 1e-4f);
 
-        // Every quad's area vector points away from the centre, or culling would hide it.
-        var idx = mesh.Indices;
-        Assert.True(idx.Length > 0 && idx.Length % 4 == 0);
-        for (int q = 0; q < idx.Length; q += 4)
+        // Every triangle's area vector points away from the centre, or culling would hide it.
+        var idx = mesh.Triangles;
+        Assert.True(idx.Length > 0 && idx.Length % 3 == 0);
+        for (int t = 0; t < idx.Length; t += 3)
         {
-            Vector3 a = mesh.Positions[idx[q]], b = mesh.Positions[idx[q + 1]], c = mesh.Positions[idx[q + 2]], d = mesh.Positions[idx[q + 3]];
-            var area = Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a);
-            var centre = (a + b + c + d) / 4;
-            Assert.True(Vector3.Dot(area, centre) > 0, $"{shape} level {level}: quad {q / 4} faces inwards");
+            Vector3 a = mesh.Positions[idx[t]], b = mesh.Positions[idx[t + 1]], c = mesh.Positions[idx[t + 2]];
+            var area = Vector3.Cross(b - a, c - a);
+            var centre = (a + b + c) / 3;
+            Assert.True(Vector3.Dot(area, centre) > 0, $"{shape} level {level}: triangle {t / 3} faces inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    public void Untextured_copy_has_the_same_triangles_on_fewer_vertices(PrimitiveShape shape)
+    {
+        for (int level = 0; level < PrimitiveMeshes.DetailSegments.Length; level++)
+        {
+            var full = PrimitiveMeshes.For(shape, PixelRadiusFor(level));
+            var welded = full.Untextured;
+            Assert.True(welded.VertexCount < full.VertexCount, $"{shape} level {level}: nothing merged");
+            Assert.Equal(full.Triangles.Length, welded.Triangles.Length);
+            for (int i = 0; i < full.Triangles.Length; i++)
+            {
+                int f = full.Triangles[i], w = welded.Triangles[i];
+                Assert.True(Vector3.Distance(full.Positions[f], welded.Positions[w]) < 1e-4f, $"{shape} level {level}: corner {i} moved");
+                Assert.True(Vector3.Distance(full.Normals[f], welded.Normals[w]) < 1e-4f, $"{shape} level {level}: corner {i} turned");
+            }
+            // No two vertices left that a texture-free draw could share.
+            for (int a = 0; a < welded.VertexCount; a++)
+                for (int b = a + 1; b < welded.VertexCount; b++)
+                    Assert.False(Vector3.Distance(welded.Positions[a], welded.Positions[b]) < 1e-5f && Vector3.Distance(welded.Normals[a], welded.Normals[b]) < 1e-5f);
+        }
+        Assert.Same(PrimitiveMeshes.For(PrimitiveShape.Box), PrimitiveMeshes.For(PrimitiveShape.Box).Untextured);
+    }
+
+    public enum View { Ahead, Squashed, Mirrored, Shell, Orthographic }
+
+    [Theory]
+    [InlineData(View.Ahead)]
+    [InlineData(View.Squashed)]
+    [InlineData(View.Mirrored)]      // negative scale: the outside is still the outside
+    [InlineData(View.Shell)]         // an outline shell shows the far side
+    [InlineData(View.Orthographic)]
+    public void Unit_space_face_test_agrees_with_the_world_space_one(View v)
+    {
+        var world = v switch
+        {
+            View.Squashed => Matrix4x4.CreateScale(3f, 0.3f, 1.2f) * Matrix4x4.CreateFromYawPitchRoll(0.6f, 0.9f, 0.1f) * Matrix4x4.CreateTranslation(1, 2, 6),
+            View.Mirrored => Matrix4x4.CreateScale(-1.5f, 1f, 1f) * Matrix4x4.CreateRotationY(0.8f) * Matrix4x4.CreateTranslation(-2, 0, 5),
+            _ => Matrix4x4.CreateFromYawPitchRoll(2.1f, -0.4f, 0.3f) * Matrix4x4.CreateTranslation(0.5f, -1, 4),
+        };
+        var eye = new Vector3(0.3f, 1.7f, -2f);
+        var forward = Vector3.Normalize(new Vector3(0.1f, -0.3f, 1f));
+        bool ortho = v == View.Orthographic, inner = v == View.Shell;
+        Assert.True(Matrix4x4.Invert(world, out var inverse));
+        var viewer = ortho ? Vector3.TransformNormal(-forward, inverse) : Vector3.Transform(eye, inverse);
+        float sign = MathF.Sign(world.GetDeterminant());
+
+        foreach (var mesh in new[] { PrimitiveMeshes.For(PrimitiveShape.Capsule), PrimitiveMeshes.For(PrimitiveShape.Box), PrimitiveMeshes.For(PrimitiveShape.Sphere, 2f).Untextured })
+        {
+            var faces = mesh.Faces;
+            int shown = 0, checkedFaces = 0;
+            for (int first = 0; first < faces.Count; first += VertexLighting.Lanes)
+            {
+                uint bits = faces.Facing(first, viewer, ortho, inner);
+                Assert.Equal(0u, bits & ~faces.Lanes(first));
+                for (int t = first; t < Math.Min(faces.Count, first + VertexLighting.Lanes); t++)
+                {
+                    var a = Vector3.Transform(mesh.Positions[mesh.Triangles[3 * t]], world);
+                    var b = Vector3.Transform(mesh.Positions[mesh.Triangles[3 * t + 1]], world);
+                    var c = Vector3.Transform(mesh.Positions[mesh.Triangles[3 * t + 2]], world);
+                    var outward = Vector3.Cross(b - a, c - a) * sign;
+                    var toViewer = ortho ? -forward : eye - a;
+                    float side = Vector3.Dot(outward, toViewer);
+                    if (MathF.Abs(side) < 1e-4f * outward.Length() * toViewer.Length()) continue; // edge-on: either answer
+                    checkedFaces++;
+                    bool expected = inner ? side < 0 : side > 0;
+                    bool got = (bits >> (t - first) & 1) != 0;
+                    Assert.True(expected == got, $"{v}: triangle {t} of {mesh.VertexCount}-vertex mesh");
+                    if (got) shown++;
+                }
+            }
+            // A closed convex shape seen from outside shows some faces and hides others.
+            Assert.InRange(shown, 1, checkedFaces - 1);
         }
     }
 
@@ -93,7 +175,7 @@ public class DrawingGeometryTests
     public void Flat_shapes_face_their_documented_side(PrimitiveShape shape, float nx, float ny, float nz, float half)
     {
         var mesh = PrimitiveMeshes.For(shape);
-        var idx = mesh.Indices;
+        var idx = mesh.Triangles;
         var p = mesh.Positions;
         var area = Vector3.Cross(p[idx[1]] - p[idx[0]], p[idx[2]] - p[idx[0]]);
         Assert.True(Vector3.Dot(Vector3.Normalize(area), new Vector3(nx, ny, nz)) > 0.99f);
