@@ -46,12 +46,17 @@ public sealed partial class PhysicsWorld
         public float Lambda;
     }
 
+    /// <summary>A joint as the sub-steps see it: what they read is copied in, so a pass touches no component.</summary>
     private struct SolverJoint
     {
-        public DistanceJoint Joint;
         public Rigidbody A;
         public Rigidbody? B;
+        /// <summary>The anchors from each body's centre of mass, in body axes.</summary>
+        public Vector3 LocalA, LocalB;
+        /// <summary>The fixed end when B does not move.</summary>
         public Vector3 WorldB;
+        public float Distance;
+        public bool MaxDistanceOnly;
     }
 
     private void Simulate(float dt)
@@ -303,20 +308,26 @@ public sealed partial class PhysicsWorld
             if (!aMoves && !bMoves) continue; // a kinematic or sleeping ragdoll: nothing to hold
             var anchorA = j.Transform.TransformPoint(j.Anchor);
             var anchorB = otherLive ? other!.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
+            var sj = new SolverJoint { Distance = j.Distance, MaxDistanceOnly = j.MaxDistanceOnly };
             if (!aMoves)
             {
                 // drive the joint from the moving side
-                solverJoints.Add(new SolverJoint { Joint = j, A = other!, B = null, WorldB = anchorA });
-                j.rA = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
-                continue;
+                sj.A = other!;
+                sj.WorldB = anchorA;
+                sj.LocalA = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
             }
-            j.rA = Vector3.Transform(anchorA - a.x, Quaternion.Conjugate(a.q));
-            if (bMoves)
+            else
             {
-                j.rB = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
-                solverJoints.Add(new SolverJoint { Joint = j, A = a, B = other });
+                sj.A = a;
+                sj.LocalA = Vector3.Transform(anchorA - a.x, Quaternion.Conjugate(a.q));
+                if (bMoves)
+                {
+                    sj.B = other;
+                    sj.LocalB = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
+                }
+                else sj.WorldB = anchorB;
             }
-            else solverJoints.Add(new SolverJoint { Joint = j, A = a, B = null, WorldB = anchorB });
+            solverJoints.Add(sj);
         }
         // each island's joints together, in their own order (the passes run island by island)
         var list = CollectionsMarshal.AsSpan(solverJoints);
@@ -487,21 +498,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Closes one joint; returns how far it was open.</summary>
     private static float SolveJoint(in SolverJoint sj)
     {
-        var j = sj.Joint;
         var a = sj.A;
-        var ra = Vector3.Transform(j.rA, a.q);
+        var ra = Vector3.Transform(sj.LocalA, a.q);
         var pa = a.x + ra;
         Vector3 pb, rb = default;
         if (sj.B is { } b)
         {
-            rb = Vector3.Transform(j.rB, b.q);
+            rb = Vector3.Transform(sj.LocalB, b.q);
             pb = b.x + rb;
         }
         else pb = sj.WorldB;
         var d = pa - pb;
         float len = d.Length();
-        float c = len - j.Distance;
-        if (j.MaxDistanceOnly && c <= 0) return 0;
+        float c = len - sj.Distance;
+        if (sj.MaxDistanceOnly && c <= 0) return 0;
         if (len < 1e-7f) return len;
         Correct(a, sj.B, d / len, c, ra, rb);
         return MathF.Abs(c);
