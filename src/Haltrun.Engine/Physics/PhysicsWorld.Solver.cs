@@ -433,8 +433,20 @@ public sealed partial class PhysicsWorld
         if (!any) return;
         around.Expand(2e-3f); // the union's rounding must not drop a cell a part's own box reaches
         if (!grid.CanQuery(around)) { islandFoundCount[island] = -1; return; }
+        int start = islandFound.Count;
         grid.Query(around, NextStamp(), islandFound);
-        islandFoundCount[island] = islandFound.Count - islandFoundStart[island];
+        // drop what every part turns down alike, once: the island's own parts and triggers
+        int kept = start;
+        for (int i = start; i < islandFound.Count; i++)
+        {
+            var o = islandFound[i];
+            if (o.IsTrigger) continue;
+            var ob = o.body;
+            if (ob is not null && ob.island == island && !ob.IsKinematic && !ob.sleeping) continue;
+            islandFound[kept++] = o;
+        }
+        islandFound.RemoveRange(kept, islandFound.Count - kept);
+        islandFoundCount[island] = kept - start;
     }
 
     // the three below run for every correction of every sub-step: inlined, they keep their vectors in registers
