@@ -540,6 +540,7 @@ public sealed partial class PhysicsWorld
             var a = cand.BodyA;
             var b = cand.BodyB;
             float closing = (a.velocity.Length() + (b is null ? cand.VelocityB.Length() : b.velocity.Length())) * dt + 0.02f;
+            if (ApartBeyond(cand.A, cand.B, closing)) continue;
             if (!Geometry.Collide(cand.A.worldShape, cand.B.worldShape, closing, ref m)) continue;
             var invA = Quaternion.Conjugate(a.q);
             var invB = b is null ? Quaternion.Identity : Quaternion.Conjugate(b.q);
@@ -554,6 +555,20 @@ public sealed partial class PhysicsWorld
                 });
             }
         }
+    }
+
+    /// <summary>
+    /// The two boxes lie further apart than the margin (and a rounding slack): a pair with a round
+    /// shape measures its true distance, which is no less, so it cannot touch. Box pairs answer by
+    /// their separating axes, which may fall short of the distance, so they are left to the test.
+    /// Most of the partner search's finds (padded by the whole step's reach) end here.
+    /// </summary>
+    private static bool ApartBeyond(Collider a, Collider b, float margin)
+    {
+        if (a.worldShape.Kind == ShapeKind.Box && b.worldShape.Kind == ShapeKind.Box) return false;
+        var near = a.bounds;
+        near.Expand(2 * (margin + 2e-3f));
+        return !near.Intersects(b.bounds);
     }
 
     private void SolveContact(ref StepContact sc, int index, float staticFriction, float h)
