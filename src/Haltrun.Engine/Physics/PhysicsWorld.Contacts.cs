@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(current, 0, Math.Max(previousCount, currentCount)); // drop references to colliders that may die
         previousCount = currentCount;
         currentCount = 0;
+        for (int i = 0; i < previousCount; i++) previousKeys[i] = previous[i].Key;
     }
 
     /// <summary>
@@ -192,18 +193,24 @@ public sealed partial class PhysicsWorld
         return !c.ListensForCollisions() && !o.ListensForCollisions();
     }
 
+    /// <summary>Last step's pair keys, in order, on their own: the search below reads a few cache lines, not the pairs.</summary>
+    private long[] previousKeys = new long[64];
+
     /// <summary>Where last step's contact pass keeps this pair (its list is in key order), or -1 when it did not find it.</summary>
     private int PreviousIndex(long key)
     {
-        int lo = 0, hi = previousCount - 1;
-        while (lo <= hi)
+        int n = previousCount;
+        if (n == 0) return -1;
+        var keys = previousKeys;
+        // the last key not above this one, halving without a branch to mispredict
+        int lo = 0;
+        while (n > 1)
         {
-            int mid = (lo + hi) >> 1;
-            long k = previous[mid].Key;
-            if (k == key) return mid;
-            if (k < key) lo = mid + 1; else hi = mid - 1;
+            int half = n >> 1;
+            lo = keys[lo + half] <= key ? lo + half : lo;
+            n -= half;
         }
-        return -1;
+        return keys[lo] == key ? lo : -1;
     }
 
     /// <summary>
@@ -256,6 +263,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref current, current.Length * 2);
             Array.Resize(ref previous, current.Length);
             Array.Resize(ref sortedPairs, current.Length);
+            Array.Resize(ref previousKeys, current.Length);
         }
         current[currentCount++] = p;
     }
