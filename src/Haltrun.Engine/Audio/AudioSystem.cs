@@ -40,7 +40,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
             var old = device;
             device = value;
             try { old.Dispose(); } catch (Exception e) { Debug.LogWarning($"Audio device {old.GetType().Name} failed to close: {e.Message}"); }
-            foreach (var v in active) Call(static (d, v) => d.StartVoice(v.Id, v.Clip, v.Position, v.LastSettings), v);
+            foreach (var v in active) Call(StartVoice, v);
         }
     }
 
@@ -70,15 +70,21 @@ public sealed class AudioSystem : IEngineService, IDisposable
         v.Active = true;
         v.LastSettings = SettingsOf(v);
         active.Add(v);
-        Call(static (d, v) => d.StartVoice(v.Id, v.Clip, v.Position, v.LastSettings), v);
+        Call(StartVoice, v);
         return v;
     }
 
     internal void Stop(AudioVoice v)
     {
         if (!v.Active) return;
-        int i = active.IndexOf(v);
-        if (i >= 0) active.RemoveAt(i);
+        // By reference, by hand: List.IndexOf would build the type's default comparer at the
+        // first stop, in play.
+        for (int i = 0; i < active.Count; i++)
+        {
+            if (!ReferenceEquals(active[i], v)) continue;
+            active.RemoveAt(i);
+            break;
+        }
         Release(v);
     }
 
@@ -105,7 +111,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
     internal void Seek(AudioVoice v, double time)
     {
         v.Position = Math.Clamp(time, 0, v.Clip.LengthAsDouble);
-        Call(static (d, v) => d.SeekVoice(v.Id, v.Position), v);
+        Call(SeekVoice, v);
     }
 
     /// <summary>A voice beyond the pool (one-shots overlapping): counted, so the lists keep room for it.</summary>
@@ -130,7 +136,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
 
     private void Release(AudioVoice v)
     {
-        Call(static (d, v) => d.StopVoice(v.Id), v);
+        Call(StopVoice, v);
         v.Active = false;
         var source = v.Source;
         v.Source = null!;
@@ -177,12 +183,18 @@ public sealed class AudioSystem : IEngineService, IDisposable
             if (settings != v.LastSettings)
             {
                 v.LastSettings = settings;
-                Call(static (d, v) => d.UpdateVoice(v.Id, v.LastSettings), v);
+                Call(UpdateVoice, v);
             }
         }
         try { device.EndFrame(); }
         catch (Exception e) { Fail(e); }
     }
+
+    // Made with the type, not at each call's first run (the first stop comes well into play).
+    private static readonly Action<IAudioDevice, AudioVoice> StartVoice = static (d, v) => d.StartVoice(v.Id, v.Clip, v.Position, v.LastSettings);
+    private static readonly Action<IAudioDevice, AudioVoice> SeekVoice = static (d, v) => d.SeekVoice(v.Id, v.Position);
+    private static readonly Action<IAudioDevice, AudioVoice> StopVoice = static (d, v) => d.StopVoice(v.Id);
+    private static readonly Action<IAudioDevice, AudioVoice> UpdateVoice = static (d, v) => d.UpdateVoice(v.Id, v.LastSettings);
 
     private void Call(Action<IAudioDevice, AudioVoice> call, AudioVoice v)
     {

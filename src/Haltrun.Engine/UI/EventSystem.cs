@@ -149,14 +149,14 @@ public sealed class EventSystem : IEngineService
             eventData.PointerPress = pressTarget;
             eventData.PointerDrag = dragTarget;
             lastPosition = pos;
-            if (downHandler is not null) Execute<IPointerDownHandler>(downHandler, static (h, e) => h.OnPointerDown(e));
+            if (downHandler is not null) Execute(downHandler, SendDown);
         }
         else if (input.PointerHeld)
         {
             if (pos != lastPosition && dragTarget is not null && Live(dragTarget))
             {
                 eventData.Delta = pos - lastPosition;
-                Execute<IDragHandler>(dragTarget, static (h, e) => h.OnDrag(e));
+                Execute(dragTarget, SendDrag);
             }
             lastPosition = pos;
         }
@@ -170,9 +170,9 @@ public sealed class EventSystem : IEngineService
             dragTarget = null;
             if (pressed is not null && Live(pressed))
             {
-                Execute<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
+                Execute(pressed, SendUp);
                 if (ReferenceEquals(FindHandler<IPointerClickHandler>(hitObject), pressed) && Live(pressed))
-                    Execute<IPointerClickHandler>(pressed, static (h, e) => h.OnPointerClick(e));
+                    Execute(pressed, SendClick);
             }
             eventData.PointerPress = null;
             eventData.PointerDrag = null;
@@ -195,6 +195,13 @@ public sealed class EventSystem : IEngineService
         }
         return null;
     }
+
+    // Made with the type, not at each call's first run: a lambda's delegate is otherwise created
+    // the first time its line runs, which for the pointer's release is well into play.
+    private static readonly Action<IPointerDownHandler, PointerEventData> SendDown = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IDragHandler, PointerEventData> SendDrag = static (h, e) => h.OnDrag(e);
+    private static readonly Action<IPointerUpHandler, PointerEventData> SendUp = static (h, e) => h.OnPointerUp(e);
+    private static readonly Action<IPointerClickHandler, PointerEventData> SendClick = static (h, e) => h.OnPointerClick(e);
 
     /// <summary>Sends the event to every live handler on the object; a failing handler is logged and the others still run.</summary>
     private void Execute<T>(GameObject go, Action<T, PointerEventData> send) where T : class
