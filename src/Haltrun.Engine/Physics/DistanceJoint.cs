@@ -15,8 +15,6 @@ public sealed class DistanceJoint : Behaviour
     internal PhysicsWorld? world;
     internal int index = -1;
     internal Rigidbody? bodyA;
-    internal Vector3 rA, rB;     // anchors from each body's centre of mass, in body axes
-    internal Vector3 worldB;     // the fixed end when the other side is not simulated
 
     /// <summary>The other body; none pins the joint to <see cref="ConnectedAnchor"/> in world space.</summary>
     public Rigidbody? ConnectedBody

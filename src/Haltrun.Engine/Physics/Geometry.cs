@@ -254,7 +254,12 @@ internal static class Geometry
             var h = box.Half;
             // Only the answer wanted: a probe well inside the margin settles it, as the search ends
             // within a hair of the segment's nearest point (the slack covers that and rounding).
-            float sure = r + margin - (1e-3f + 1e-4f * Vector3.Distance(l0, l1));
+            float length = Vector3.Distance(l0, l1), slack = 1e-3f + 1e-4f * length;
+            float sure = r + margin - slack;
+            // The answer's point lies in the bracket, and the distance changes by at most the
+            // segment's length per unit of the parameter: a probe that far too clear of the margin
+            // settles a miss.
+            float clear = r + margin + slack;
             // golden section: each round keeps one probe of the last and measures one new one
             const float golden = 0.381966f;
             float lo = 0, hi = 1, m1 = golden, m2 = 1 - golden;
@@ -262,6 +267,7 @@ internal static class Geometry
             for (int i = 0; i < 20; i++)
             {
                 if (!points && MathF.Min(d1, d2) <= sure) return true;
+                if (MathF.Max(d1, d2) - length * (hi - lo) > clear) return false;
                 if (d1 <= d2)
                 {
                     hi = m2; m2 = m1; d2 = d1;

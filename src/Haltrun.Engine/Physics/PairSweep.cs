@@ -26,6 +26,9 @@ internal sealed class PairSweep
         public int Collides;
         /// <summary>A solid collider's body island (this step's), or <see cref="NoIsland"/>: solids of one island never touch.</summary>
         public int Island;
+        /// <summary>The collider's shape stamp and the padding the box was grown by: while both hold, the box does too.</summary>
+        public long ShapeStamp;
+        public float Pad;
     }
 
     private Entry[] entries = new Entry[128];
@@ -60,6 +63,7 @@ internal sealed class PairSweep
             var c = entries[i].Collider;
             if (!ReferenceEquals(c.world, world) || c.sweepStamp == stamp) continue; // switched off meanwhile
             c.sweepStamp = stamp;
+            if (n != i) entries[n] = entries[i];
             if (!Load(ref entries[n], c, pad, world)) { odd.Add(c); continue; }
             n++;
         }
@@ -120,16 +124,22 @@ internal sealed class PairSweep
         return lo;
     }
 
+    /// <summary>Reads a collider into its entry; the box only when its shape changed since (most lie still).</summary>
     private static bool Load(ref Entry e, Collider c, float pad, PhysicsWorld world)
     {
-        var b = c.bounds;
-        var min = b.Min;
-        var max = b.Max;
-        if (!Finite(min) || !Finite(max)) return false;
-        var slack = new Vector3(pad) + (Vector3.Abs(b.Center) + b.Extents + Vector3.One) * 1e-5f;
-        e.Min = min - slack;
-        e.Max = max + slack;
-        e.Collider = c;
+        if (!ReferenceEquals(e.Collider, c) || e.ShapeStamp != c.shapeStamp || e.Pad != pad)
+        {
+            var b = c.bounds;
+            var min = b.Min;
+            var max = b.Max;
+            if (!Finite(min) || !Finite(max)) return false;
+            var slack = new Vector3(pad) + (Vector3.Abs(b.Center) + b.Extents + Vector3.One) * 1e-5f;
+            e.Min = min - slack;
+            e.Max = max + slack;
+            e.Collider = c;
+            e.ShapeStamp = c.shapeStamp;
+            e.Pad = pad;
+        }
         e.HasBody = c.body is not null;
         e.Observed = c.IsTrigger || c.body is { IsKinematic: false } || c.ListensForCollisions();
         int layer = c.GameObject.Layer;

@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld
         public Rigidbody? BodyA, BodyB;
         public bool Trigger;
         public Vector3 Point, Normal;  // normal from B towards A
+        /// <summary>Where last step's pass keeps this pair, or -1 when it is new.</summary>
+        public int Previous;
 
         public readonly int CompareTo(Pair other) => Key.CompareTo(other.Key);
     }
@@ -114,6 +116,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(current, 0, Math.Max(previousCount, currentCount)); // drop references to colliders that may die
         previousCount = currentCount;
         currentCount = 0;
+        for (int i = 0; i < previousCount; i++) previousKeys[i] = previous[i].Key;
     }
 
     /// <summary>
@@ -171,6 +174,7 @@ public sealed partial class PhysicsWorld
             Trigger = trigger,
             Point = point,
             Normal = normal,
+            Previous = was,
         });
     }
 
@@ -189,40 +193,65 @@ public sealed partial class PhysicsWorld
         return !c.ListensForCollisions() && !o.ListensForCollisions();
     }
 
+    /// <summary>Last step's pair keys, in order, on their own: the search below reads a few cache lines, not the pairs.</summary>
+    private long[] previousKeys = new long[64];
+
     /// <summary>Where last step's contact pass keeps this pair (its list is in key order), or -1 when it did not find it.</summary>
     private int PreviousIndex(long key)
     {
-        int lo = 0, hi = previousCount - 1;
-        while (lo <= hi)
+        int n = previousCount;
+        if (n == 0) return -1;
+        var keys = previousKeys;
+        // the last key not above this one, halving without a branch to mispredict
+        int lo = 0;
+        while (n > 1)
         {
-            int mid = (lo + hi) >> 1;
-            long k = previous[mid].Key;
-            if (k == key) return mid;
-            if (k < key) lo = mid + 1; else hi = mid - 1;
+            int half = n >> 1;
+            lo = keys[lo + half] <= key ? lo + half : lo;
+            n -= half;
         }
-        return -1;
+        return keys[lo] == key ? lo : -1;
     }
 
-    /// <summary>Puts this step's pairs in key order for the merge with the last step's, sorting keys rather than whole pairs.</summary>
+    /// <summary>
+    /// Puts this step's pairs in key order for the merge with the last step's. Last step's list is
+    /// in key order already, so when every pair was there last step each goes to the slot it held
+    /// then (a pile lying still, runners walking on the floor); otherwise the keys are sorted,
+    /// rather than the whole pairs.
+    /// </summary>
     private void SortPairs()
     {
         int n = currentCount;
-        bool sorted = true;
+        bool sorted = true, known = true;
         for (int i = 1; i < n && sorted; i++) sorted = current[i - 1].Key < current[i].Key;
         if (sorted) return;
-        if (pairKeys.Length < n)
-        {
-            pairKeys = new long[current.Length];
-            pairOrder = new int[current.Length];
-        }
+        if (pairOrder.Length < previousCount) pairOrder = new int[previous.Length];
         if (sortedPairs.Length < current.Length) sortedPairs = new Pair[current.Length];
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n && known; i++) known = current[i].Previous >= 0;
+        if (known)
         {
-            pairKeys[i] = current[i].Key;
-            pairOrder[i] = i;
+            var slot = pairOrder.AsSpan(0, previousCount);
+            slot.Fill(-1);
+            for (int i = 0; i < n; i++) slot[current[i].Previous] = i;
+            int k = 0;
+            for (int i = 0; i < slot.Length; i++)
+                if (slot[i] >= 0) sortedPairs[k++] = current[slot[i]];
         }
-        Array.Sort(pairKeys, pairOrder, 0, n);
-        for (int i = 0; i < n; i++) sortedPairs[i] = current[pairOrder[i]];
+        else
+        {
+            if (pairKeys.Length < n)
+            {
+                pairKeys = new long[current.Length];
+                pairOrder = new int[current.Length];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                pairKeys[i] = current[i].Key;
+                pairOrder[i] = i;
+            }
+            Array.Sort(pairKeys, pairOrder, 0, n);
+            for (int i = 0; i < n; i++) sortedPairs[i] = current[pairOrder[i]];
+        }
         (current, sortedPairs) = (sortedPairs, current);
         Array.Clear(sortedPairs, 0, n);
     }
@@ -234,6 +263,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref current, current.Length * 2);
             Array.Resize(ref previous, current.Length);
             Array.Resize(ref sortedPairs, current.Length);
+            Array.Resize(ref previousKeys, current.Length);
         }
         current[currentCount++] = p;
     }

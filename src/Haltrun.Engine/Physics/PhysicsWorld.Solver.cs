@@ -46,12 +46,17 @@ public sealed partial class PhysicsWorld
         public float Lambda;
     }
 
+    /// <summary>A joint as the sub-steps see it: what they read is copied in, so a pass touches no component.</summary>
     private struct SolverJoint
     {
-        public DistanceJoint Joint;
         public Rigidbody A;
         public Rigidbody? B;
+        /// <summary>The anchors from each body's centre of mass, in body axes.</summary>
+        public Vector3 LocalA, LocalB;
+        /// <summary>The fixed end when B does not move.</summary>
         public Vector3 WorldB;
+        public float Distance;
+        public bool MaxDistanceOnly;
     }
 
     private void Simulate(float dt)
@@ -303,20 +308,26 @@ public sealed partial class PhysicsWorld
             if (!aMoves && !bMoves) continue; // a kinematic or sleeping ragdoll: nothing to hold
             var anchorA = j.Transform.TransformPoint(j.Anchor);
             var anchorB = otherLive ? other!.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
+            var sj = new SolverJoint { Distance = j.Distance, MaxDistanceOnly = j.MaxDistanceOnly };
             if (!aMoves)
             {
                 // drive the joint from the moving side
-                solverJoints.Add(new SolverJoint { Joint = j, A = other!, B = null, WorldB = anchorA });
-                j.rA = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
-                continue;
+                sj.A = other!;
+                sj.WorldB = anchorA;
+                sj.LocalA = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
             }
-            j.rA = Vector3.Transform(anchorA - a.x, Quaternion.Conjugate(a.q));
-            if (bMoves)
+            else
             {
-                j.rB = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
-                solverJoints.Add(new SolverJoint { Joint = j, A = a, B = other });
+                sj.A = a;
+                sj.LocalA = Vector3.Transform(anchorA - a.x, Quaternion.Conjugate(a.q));
+                if (bMoves)
+                {
+                    sj.B = other;
+                    sj.LocalB = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
+                }
+                else sj.WorldB = anchorB;
             }
-            else solverJoints.Add(new SolverJoint { Joint = j, A = a, B = null, WorldB = anchorB });
+            solverJoints.Add(sj);
         }
         // each island's joints together, in their own order (the passes run island by island)
         var list = CollectionsMarshal.AsSpan(solverJoints);
@@ -422,8 +433,20 @@ public sealed partial class PhysicsWorld
         if (!any) return;
         around.Expand(2e-3f); // the union's rounding must not drop a cell a part's own box reaches
         if (!grid.CanQuery(around)) { islandFoundCount[island] = -1; return; }
+        int start = islandFound.Count;
         grid.Query(around, NextStamp(), islandFound);
-        islandFoundCount[island] = islandFound.Count - islandFoundStart[island];
+        // drop what every part turns down alike, once: the island's own parts and triggers
+        int kept = start;
+        for (int i = start; i < islandFound.Count; i++)
+        {
+            var o = islandFound[i];
+            if (o.IsTrigger) continue;
+            var ob = o.body;
+            if (ob is not null && ob.island == island && !ob.IsKinematic && !ob.sleeping) continue;
+            islandFound[kept++] = o;
+        }
+        islandFound.RemoveRange(kept, islandFound.Count - kept);
+        islandFoundCount[island] = kept - start;
     }
 
     // the three below run for every correction of every sub-step: inlined, they keep their vectors in registers
@@ -487,21 +510,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Closes one joint; returns how far it was open.</summary>
     private static float SolveJoint(in SolverJoint sj)
     {
-        var j = sj.Joint;
         var a = sj.A;
-        var ra = Vector3.Transform(j.rA, a.q);
+        var ra = Vector3.Transform(sj.LocalA, a.q);
         var pa = a.x + ra;
         Vector3 pb, rb = default;
         if (sj.B is { } b)
         {
-            rb = Vector3.Transform(j.rB, b.q);
+            rb = Vector3.Transform(sj.LocalB, b.q);
             pb = b.x + rb;
         }
         else pb = sj.WorldB;
         var d = pa - pb;
         float len = d.Length();
-        float c = len - j.Distance;
-        if (j.MaxDistanceOnly && c <= 0) return 0;
+        float c = len - sj.Distance;
+        if (sj.MaxDistanceOnly && c <= 0) return 0;
         if (len < 1e-7f) return len;
         Correct(a, sj.B, d / len, c, ra, rb);
         return MathF.Abs(c);
@@ -518,6 +540,7 @@ public sealed partial class PhysicsWorld
             var a = cand.BodyA;
             var b = cand.BodyB;
             float closing = (a.velocity.Length() + (b is null ? cand.VelocityB.Length() : b.velocity.Length())) * dt + 0.02f;
+            if (ApartBeyond(cand.A, cand.B, closing)) continue;
             if (!Geometry.Collide(cand.A.worldShape, cand.B.worldShape, closing, ref m)) continue;
             var invA = Quaternion.Conjugate(a.q);
             var invB = b is null ? Quaternion.Identity : Quaternion.Conjugate(b.q);
@@ -532,6 +555,20 @@ public sealed partial class PhysicsWorld
                 });
             }
         }
+    }
+
+    /// <summary>
+    /// The two boxes lie further apart than the margin (and a rounding slack): a pair with a round
+    /// shape measures its true distance, which is no less, so it cannot touch. Box pairs answer by
+    /// their separating axes, which may fall short of the distance, so they are left to the test.
+    /// Most of the partner search's finds (padded by the whole step's reach) end here.
+    /// </summary>
+    private static bool ApartBeyond(Collider a, Collider b, float margin)
+    {
+        if (a.worldShape.Kind == ShapeKind.Box && b.worldShape.Kind == ShapeKind.Box) return false;
+        var near = a.bounds;
+        near.Expand(2 * (margin + 2e-3f));
+        return !near.Intersects(b.bounds);
     }
 
     private void SolveContact(ref StepContact sc, int index, float staticFriction, float h)

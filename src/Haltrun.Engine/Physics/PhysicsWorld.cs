@@ -177,6 +177,7 @@ public sealed partial class PhysicsWorld : IEngineService
             Array.Resize(ref current, want);
             Array.Resize(ref previous, want);
             Array.Resize(ref sortedPairs, want);
+            Array.Resize(ref previousKeys, want);
             pairKeys = new long[want];
             pairOrder = new int[want];
         }
