@@ -73,13 +73,6 @@ public sealed partial class PhysicsWorld
             b.island = -1 - b.index;
             if (b.IsKinematic)
             {
-                if (b.attached.Count == 0)
-                {
-                    // nothing of it can touch anything (a living runner's ragdoll part): no speed to track
-                    b.hasLastPivot = false;
-                    b.kinematicVelocity = Vector3.Zero;
-                    continue;
-                }
                 var pivot = b.Transform.Position;
                 b.kinematicVelocity = b.hasLastPivot ? (pivot - b.lastPivot) / dt : Vector3.Zero;
                 b.lastPivot = pivot;
