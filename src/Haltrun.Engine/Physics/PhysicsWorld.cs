@@ -135,7 +135,6 @@ public sealed partial class PhysicsWorld : IEngineService
     private void Reserve(int colliderCount)
     {
         colliders.EnsureCapacity(colliderCount);
-        if (attachedAsTrigger.Length < colliders.Capacity) attachedAsTrigger = new bool[colliders.Capacity];
         ReserveFor(colliderCount);
         grid.Reserve(colliderCount);
         // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
