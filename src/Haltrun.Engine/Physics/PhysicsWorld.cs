@@ -329,16 +329,6 @@ public sealed partial class PhysicsWorld : IEngineService
         for (int i = 0; i < colliders.Count; i++) byLayer[colliders[i].GameObject.Layer].Add(colliders[i]);
     }
 
-    /// <summary>How many switched-on colliders lie on the mask's layers.</summary>
-    private int CountOnLayers(LayerMask mask)
-    {
-        RefreshLayerLists();
-        int n = 0;
-        for (int l = 0; l < 32; l++)
-            if (mask.Contains(l)) n += byLayer[l].Count;
-        return n;
-    }
-
     /// <summary>
     /// Brings up to date only the colliders a query can report: those on the mask's layers (and
     /// triggers only when the query hits them). The others keep their last shape and cells until a
