@@ -55,13 +55,7 @@ internal static class CoveredParts
         return false;
     }
 
-    private static bool HasOwnOutline(GameObject go)
-    {
-        var components = go.components;
-        for (int c = 0; c < components.Count; c++)
-            if (components[c] is Outline) return true;
-        return false;
-    }
+    private static bool HasOwnOutline(GameObject go) => go.GetComponent<Outline>() is not null;
 
     private static bool IsClosed(PrimitiveShape shape)
         => shape is PrimitiveShape.Box or PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;

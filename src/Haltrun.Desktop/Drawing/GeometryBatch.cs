@@ -7,8 +7,9 @@ namespace Haltrun.Desktop.Drawing;
 
 /// <summary>
 /// Indexed triangles for the scene's meshes, built in managed arrays and sent to the GPU in one
-/// upload per flush, drawn with raylib's default shader. rlgl's immediate mode costs three native
-/// calls per corner and repeats every corner of every quad; here each lit vertex is stored once.
+/// upload per flush, drawn with raylib's default shader (untextured runs with a colour-only one).
+/// rlgl's immediate mode costs three native calls per corner and repeats every corner of every
+/// quad; here each lit vertex is stored once.
 /// Each flush fills its own vertex array for the frame, so an upload never waits for the software
 /// rasteriser to finish with a buffer it is still reading; <see cref="BeginFrame"/> recycles them.
 /// </summary>

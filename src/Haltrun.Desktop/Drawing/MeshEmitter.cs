@@ -12,6 +12,7 @@ namespace Haltrun.Desktop.Drawing;
 /// </summary>
 internal sealed class MeshEmitter : IDisposable
 {
+    // Code-built triangle lists (EmitTriangles), lit one vertex at a time.
     private Vector3[] worldPositions = new Vector3[256];
     private Color[] vertexColors = new Color[256];
     // Lit vertices by component, padded to whole SIMD lanes.
@@ -116,11 +117,6 @@ internal sealed class MeshEmitter : IDisposable
 
     private void EnsureScratch(int n)
     {
-        if (worldPositions.Length < n)
-        {
-            worldPositions = new Vector3[n];
-            vertexColors = new Color[n];
-        }
         int padded = VertexLighting.PaddedLength(n);
         if (litX.Length < padded)
         {

@@ -41,18 +41,16 @@ internal struct RigJoint
     public void Place(Vector3 localPosition)
     {
         var t = Transform!;
-        if (!Same(t.LocalPosition, localPosition)) t.LocalPosition = localPosition;
+        if (!Vec.SameBits(t.LocalPosition, localPosition)) t.LocalPosition = localPosition;
     }
 
     public void Scale(Vector3 localScale)
     {
         var t = Transform!;
-        if (!Same(t.LocalScale, localScale)) t.LocalScale = localScale;
+        if (!Vec.SameBits(t.LocalScale, localScale)) t.LocalScale = localScale;
     }
 
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 }

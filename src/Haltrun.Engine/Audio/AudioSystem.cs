@@ -59,7 +59,8 @@ public sealed class AudioSystem : IEngineService, IDisposable
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, double startTime, bool oneShot, float volumeScale)
     {
-        var v = free.Count > 0 ? free.Pop() : NewVoice();
+        if (free.Count == 0) AddVoice(); // one-shots overlapping beyond the pool
+        var v = free.Pop();
         v.Id = ++nextVoiceId;
         v.Source = source;
         v.Clip = clip;
@@ -112,14 +113,6 @@ public sealed class AudioSystem : IEngineService, IDisposable
     {
         v.Position = Math.Clamp(time, 0, v.Clip.LengthAsDouble);
         Call(SeekVoice, v);
-    }
-
-    /// <summary>A voice beyond the pool (one-shots overlapping): counted, so the lists keep room for it.</summary>
-    private AudioVoice NewVoice()
-    {
-        voices++;
-        free.EnsureCapacity(voices);
-        return new AudioVoice();
     }
 
     /// <summary>

@@ -11,13 +11,11 @@ namespace Haltrun.Engine;
 /// </summary>
 public sealed class TweenManager : IEngineService
 {
-    private static readonly Predicate<Entry> IsGone = static e => e.Stale || !e.Tween.IsActive || e.Tween.parent is not null;
+    private static readonly Predicate<Entry> IsGone = static e => !e.Live;
 
     /// <summary>A tween in the list, for the run it was added for: a restart leaves the old entry stale.</summary>
     private readonly record struct Entry(Tween Tween, int Run)
     {
-        public bool Stale => Tween.run != Run;
-
         /// <summary>This run is live at top level.</summary>
         public bool Live => Tween.run == Run && Tween.IsActive && Tween.parent is null;
     }

@@ -24,12 +24,21 @@ public readonly record struct PendulumForecast(Vector3 Pivot, Quaternion Start, 
         return Vector2.DistanceSquared(new Vector2(bob.X, bob.Z), xz) < reach * reach;
     }
 
+    /// <summary>How many evenly spaced phases of one swing <see cref="Sweeps"/> looks at.</summary>
+    public const int SweepSamples = 64;
+
+    /// <summary>The <paramref name="k"/>-th of the <see cref="SweepSamples"/> phases <see cref="Sweeps"/> looks at.</summary>
+    public float SweepPhase(int k)
+    {
+        float period = Speed > 0 ? 2 * MathF.PI / Speed : 1f;
+        return period * k / SweepSamples;
+    }
+
     /// <summary>Whether the weight can reach <paramref name="xz"/> at any point of its swing.</summary>
     public bool Sweeps(Vector2 xz, float runnerRadius, float runnerHeight)
     {
-        float period = Speed > 0 ? 2 * MathF.PI / Speed : 1f;
-        for (int k = 0; k < 64; k++)
-            if (Hits(xz, period * k / 64f, runnerRadius, runnerHeight)) return true;
+        for (int k = 0; k < SweepSamples; k++)
+            if (Hits(xz, SweepPhase(k), runnerRadius, runnerHeight)) return true;
         return false;
     }
 }

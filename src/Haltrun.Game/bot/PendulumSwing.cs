@@ -9,7 +9,7 @@ namespace Haltrun.Game;
 /// </summary>
 public sealed class PendulumSwing
 {
-    private const int Samples = 64;
+    private const int Samples = PendulumForecast.SweepSamples;
     private readonly Vector3[] bobs = new Vector3[Samples];
     private readonly float bobRadius;
     private readonly Vector2 min, max;
@@ -17,12 +17,11 @@ public sealed class PendulumSwing
     public PendulumSwing(PendulumForecast forecast)
     {
         bobRadius = forecast.BobRadius;
-        float period = forecast.Speed > 0 ? 2 * MathF.PI / forecast.Speed : 1f;
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         for (int k = 0; k < Samples; k++)
         {
-            var bob = forecast.BobAt(period * k / 64f);
+            var bob = forecast.BobAt(forecast.SweepPhase(k));
             bobs[k] = bob;
             min = Vector2.Min(min, new Vector2(bob.X, bob.Z));
             max = Vector2.Max(max, new Vector2(bob.X, bob.Z));

@@ -123,8 +123,7 @@ public sealed class MoveSystem
         anim.SetInteger(RunnerAnimator.StopAnimation, Rng.Range(0, RunnerAnimator.StandingPoseCount));
         anim.SetFloat(RunnerAnimator.Stop, 0f);
         // The caller has stopped the running routine: the same object, rewound, is the fresh one.
-        routine ??= new MoveRoutine(this);
-        routine.Rewind();
+        routine!.Rewind();
         MoveCoroutine = routine;
     }
 

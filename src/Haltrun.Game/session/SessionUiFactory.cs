@@ -39,7 +39,7 @@ public static class SessionUiFactory
             clock.RaycastTarget = false;
             var hand = UiBuilder.Image(clock.Transform, "Hand", new Vector2(6f, 20f), new Vector2(0f, 8f), Color.White);
             hand.RaycastTarget = false;
-            var timeText = UiBuilder.Label(timePill.Transform, "TimeText", FormatLimit(timeLimit), 64f, new Vector2(190f, 90f), new Vector2(30f, 0f));
+            var timeText = UiBuilder.Label(timePill.Transform, "TimeText", TimeUI.Text(timeLimit), 64f, new Vector2(190f, 90f), new Vector2(30f, 0f));
             var timeUI = timePill.GameObject.AddComponent<TimeUI>();
             timeUI.timeText = timeText;
 
@@ -111,12 +111,6 @@ public static class SessionUiFactory
             joystick.DeadZone = 0.05f;
             return joystick;
         }
-    }
-
-    private static string FormatLimit(float timeLimit)
-    {
-        TimeUI.Split(timeLimit, out int minutes, out int seconds);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
     }
 
     private static void SetTopAnchor(RectTransform rt, float y)

@@ -27,6 +27,13 @@ public sealed class TimeUI : Behaviour
         timeText.Text = shownText;
     }
 
+    /// <summary>The "MM:SS" text <see cref="CountDown"/> shows for <paramref name="time"/>.</summary>
+    public static string Text(float time)
+    {
+        Split(time, out int minutes, out int seconds);
+        return TextOf(minutes, seconds);
+    }
+
     private static string TextOf(int minutes, int seconds)
     {
         // A countdown goes down: the first minute shown brings the texts of every minute below it.
