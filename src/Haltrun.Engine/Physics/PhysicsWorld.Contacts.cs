@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     private long shapesSeenByLastPass = -1, shapesSeenByPass = -1;
     private float lastPassOffset = float.NaN;
 
-    private struct Pair : IComparable<Pair>
+    private struct Pair
     {
         public long Key;
         public Collider A, B;          // A has the lower serial
@@ -44,8 +44,6 @@ public sealed partial class PhysicsWorld
         public Vector3 Point, Normal;  // normal from B towards A
         /// <summary>Where last step's pass keeps this pair, or -1 when it is new.</summary>
         public int Previous;
-
-        public readonly int CompareTo(Pair other) => Key.CompareTo(other.Key);
     }
 
     private struct PhysicsEvent

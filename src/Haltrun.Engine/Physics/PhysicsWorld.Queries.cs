@@ -105,11 +105,7 @@ public sealed partial class PhysicsWorld
         SyncFor(mask, hitTriggers);
         queryScratch.Clear();
         found.Clear();
-        if (CountOnLayers(mask) <= DirectQueryLimit)
-        {
-            for (int l = 0; l < 32; l++)
-                if (mask.Contains(l)) queryScratch.AddRange(byLayer[l]);
-        }
+        if (DirectSetFor(mask) is { } set) queryScratch.AddRange(set.Items.AsSpan(0, set.Count));
         else grid.Query(new Bounds(centre, new Vector3(radius * 2)), NextStamp(), queryScratch);
         for (int i = 0; i < queryScratch.Count; i++)
         {

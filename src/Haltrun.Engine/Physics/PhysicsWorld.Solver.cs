@@ -73,13 +73,6 @@ public sealed partial class PhysicsWorld
             b.island = -1 - b.index;
             if (b.IsKinematic)
             {
-                if (b.attached.Count == 0)
-                {
-                    // nothing of it can touch anything (a living runner's ragdoll part): no speed to track
-                    b.hasLastPivot = false;
-                    b.kinematicVelocity = Vector3.Zero;
-                    continue;
-                }
                 var pivot = b.Transform.Position;
                 b.kinematicVelocity = b.hasLastPivot ? (pivot - b.lastPivot) / dt : Vector3.Zero;
                 b.lastPivot = pivot;
@@ -174,8 +167,7 @@ public sealed partial class PhysicsWorld
         WriteBack();
     }
 
-    private int attachedSet = -1, attachedEpoch = -1, attachedHierarchy = -1;
-    private bool[] attachedAsTrigger = new bool[128];
+    private int attachedSet = -1, attachedEpoch = -1, attachedHierarchy = -1, attachedTriggers = -1;
 
     /// <summary>
     /// Gives each body its solid colliders. They change only when colliders come or go, bodies
@@ -183,26 +175,18 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void AttachColliders()
     {
-        if (attachedSet == colliderSetVersion && attachedEpoch == bodyEpoch && attachedHierarchy == Transform.HierarchyChange && SameTriggers()) return;
+        if (attachedSet == colliderSetVersion && attachedEpoch == bodyEpoch && attachedHierarchy == Transform.HierarchyChange && attachedTriggers == Collider.TriggerChange) return;
         attachedRebuilds++;
         attachedSet = colliderSetVersion;
         attachedEpoch = bodyEpoch;
         attachedHierarchy = Transform.HierarchyChange;
-        if (attachedAsTrigger.Length < colliders.Count) attachedAsTrigger = new bool[colliders.Capacity];
+        attachedTriggers = Collider.TriggerChange;
         for (int i = 0; i < bodies.Count; i++) bodies[i].attached.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            attachedAsTrigger[i] = c.IsTrigger;
             if (c.body is not null && !c.IsTrigger) c.body.attached.Add(c);
         }
-    }
-
-    private bool SameTriggers()
-    {
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].IsTrigger != attachedAsTrigger[i]) return false;
-        return true;
     }
 
     /// <summary>Reads a dynamic body's pose and mass properties from its transform and colliders.</summary>

@@ -135,7 +135,6 @@ public sealed partial class PhysicsWorld : IEngineService
     private void Reserve(int colliderCount)
     {
         colliders.EnsureCapacity(colliderCount);
-        if (attachedAsTrigger.Length < colliders.Capacity) attachedAsTrigger = new bool[colliders.Capacity];
         ReserveFor(colliderCount);
         grid.Reserve(colliderCount);
         // A query may find every collider (a pile of ragdoll parts): room for them now, not in play.
@@ -328,16 +327,6 @@ public sealed partial class PhysicsWorld : IEngineService
         layerListsLayers = GameObject.LayerChange;
         for (int i = 0; i < byLayer.Length; i++) byLayer[i].Clear();
         for (int i = 0; i < colliders.Count; i++) byLayer[colliders[i].GameObject.Layer].Add(colliders[i]);
-    }
-
-    /// <summary>How many switched-on colliders lie on the mask's layers.</summary>
-    private int CountOnLayers(LayerMask mask)
-    {
-        RefreshLayerLists();
-        int n = 0;
-        for (int l = 0; l < 32; l++)
-            if (mask.Contains(l)) n += byLayer[l].Count;
-        return n;
     }
 
     /// <summary>

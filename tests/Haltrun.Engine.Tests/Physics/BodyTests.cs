@@ -97,6 +97,24 @@ public class BodyTests
         Assert.Equal(5.8f, ghost.Transform.Position.X, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyFallsThroughWhileItsColliderIsATriggerAndLandsOnceItIsSolid(bool startsTrigger)
+    {
+        // a trigger on a body holds nothing up: the body falls through the floor until it turns solid
+        using var host = new HeadlessHost(frameTime: 0.02);
+        Floor();
+        var crate = Box(new Vector3(0, startsTrigger ? 3f : 0.5f, 0), Vector3.One, trigger: startsTrigger, name: "crate");
+        var body = Body(crate);
+        host.Step(5);
+        Assert.False(body.IsSleeping);
+        crate.IsTrigger = !startsTrigger;
+        host.Step(100);
+        if (startsTrigger) Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        else Assert.True(crate.Transform.Position.Y < -1f, $"the crate falls through: {crate.Transform.Position}");
+    }
+
     [Fact]
     public void BadSettingsAreRefusedWithTheirNames()
     {

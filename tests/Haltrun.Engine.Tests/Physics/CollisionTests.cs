@@ -79,6 +79,7 @@ public class CollisionTests
         AssertNear(new Vector3(1, 0, 0), c.Point, 0.05f);
         Assert.True(c.RelativeVelocity.Y > 4f, $"landed at speed {c.RelativeVelocity}");
     }
+
     [Fact]
     public void ListenerAddedToAnUnheardKinematicPairGetsItsCollisionEnterOnTheNextStep()
     {
@@ -103,7 +104,7 @@ public class CollisionTests
     {
         using var host = new HeadlessHost(frameTime: 0.02);
         var world = EngineRuntime.Current.Service<PhysicsWorld>();
-        Floor();
+        var floor = Floor();
         var leg = Capsule(new Vector3(0, 0.9f, 0), 0.2f, 1.8f, name: "leg");
         Body(leg, kinematic: true);
         var arm = Capsule(new Vector3(0.3f, 0.9f, 0), 0.2f, 1.8f, name: "arm");
@@ -114,7 +115,7 @@ public class CollisionTests
         Assert.Equal(before, world.narrowPhaseTests);
 
         // a listener on the floor makes its pairs count again; the leg-arm pair stays free
-        var floorLog = world.colliders.First(c => c.GameObject.Name == "floor").GameObject.AddComponent<ContactRecorder>();
+        var floorLog = floor.GameObject.AddComponent<ContactRecorder>();
         host.Step();
         Assert.Equal(before + 2, world.narrowPhaseTests);
         Assert.Equal(2, floorLog.Collisions.Count);
