@@ -21,6 +21,7 @@ public sealed class DesktopHost
     private readonly HostOptions options;
     private readonly Action<EngineRuntime, HostOptions> installScenes;
     private bool screenshotRequested;
+    private readonly AdOverlayInput adInput = new();
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
     public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
@@ -100,7 +101,8 @@ public sealed class DesktopHost
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
             // While the bot plays it owns the pointer; the mouse would undo its presses.
-            if (!GameLaunch.Plays(options)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            // Presses that belong to an ad on screen never reach the game.
+            if (!GameLaunch.Plays(options) && !adInput.RouteWindowPointer(runtime)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();
