@@ -152,7 +152,7 @@ public sealed partial class EngineRuntime
                 DestroyComponent(c);
                 if (c is RectTransform rect && ReferenceEquals(rect.GameObject.Transform.rect, rect)) rect.GameObject.Transform.rect = null;
                 c.GameObject.components.Remove(c);
-                GameObject.ComponentsVersion++;
+                Changes.Note(Change.Components);
                 break;
             default: // data assets: nothing in the scene refers to them
                 obj.IsDestroyed = true;
