@@ -28,7 +28,6 @@ public static class Program
         string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
         try
         {
-            if (options.Headless && options.Preview is null && !options.Demo && GameLaunch.Plays(options)) return AutoplayHeadless.Run(options);
             return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
         }
         finally

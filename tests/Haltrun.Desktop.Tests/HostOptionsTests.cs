@@ -1,6 +1,6 @@
 using Haltrun.Desktop;
 
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 public class HostOptionsTests
 {

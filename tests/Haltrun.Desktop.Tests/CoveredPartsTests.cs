@@ -2,7 +2,7 @@ using System.Numerics;
 using Haltrun.Desktop.Drawing;
 using Haltrun.Engine;
 
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 public class CoveredPartsTests
 {

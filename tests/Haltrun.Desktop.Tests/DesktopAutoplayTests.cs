@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Haltrun.Game.Tests;
+namespace Haltrun.Desktop.Tests;
 
 public class DesktopAutoplayTests
 {

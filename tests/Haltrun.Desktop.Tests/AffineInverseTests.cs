@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haltrun.Desktop.Drawing;
 
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 public class AffineInverseTests
 {

@@ -2,7 +2,7 @@ using Haltrun.Desktop.Drawing;
 using Haltrun.Engine;
 using Raylib_cs;
 
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 /// <summary>The drawer's shortcut to the main camera must pick what <see cref="Camera.Main"/> picks.</summary>
 public class MainCameraDrawingTests

@@ -1,7 +1,7 @@
 using Haltrun.Desktop;
 using Haltrun.Engine;
 
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 public class ScreensPreviewTests
 {

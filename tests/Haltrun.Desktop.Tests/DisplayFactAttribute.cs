@@ -1,4 +1,4 @@
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 /// <summary>A test that opens a window: skipped where no display exists (DISPLAY unset).</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 /// <summary>Runs the real desktop program in a window (a child process) and reads back its screenshots.</summary>
 public class DesktopWindowTests

@@ -5,7 +5,7 @@ using Raylib_cs;
 using Color = Haltrun.Engine.Color;
 using Material = Haltrun.Engine.Material;
 
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 /// <summary>Draws through the real desktop drawer in a hidden window and reads the screen back.</summary>
 public class RenderTargetDrawingTests

@@ -1,6 +1,6 @@
 using Haltrun.Desktop.Drawing;
 
-namespace Haltrun.Game.Tests.Desktop;
+namespace Haltrun.Desktop.Tests;
 
 public class MipChainTests
 {
