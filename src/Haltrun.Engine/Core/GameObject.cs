@@ -103,9 +103,11 @@ public sealed class GameObject : EngineObject
 
     internal int IndexOfComponent(Component c) => components.IndexOf(c);
 
-    internal Component ComponentAt(int index) => components[index];
-
+    /// <summary>Components on this object, the transform first (destroyed ones until the end of the frame included).</summary>
     public int ComponentCount => components.Count;
+
+    /// <summary>The component at <paramref name="index"/> in the order they were added; with <see cref="ComponentCount"/>, a walk that allocates nothing.</summary>
+    public Component GetComponentAt(int index) => components[index];
 
     public T? GetComponent<T>() where T : class
     {
