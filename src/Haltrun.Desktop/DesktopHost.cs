@@ -1,5 +1,6 @@
 using System.Globalization;
 using Haltrun.Desktop.Drawing;
+using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
 using Raylib_cs;
 
@@ -100,9 +101,10 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
-            // While the bot plays it owns the pointer; the mouse would undo its presses.
-            // Presses that belong to an ad on screen never reach the game.
-            if (!GameLaunch.Plays(options) && !adInput.RouteWindowPointer(runtime)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            // While the bot plays it owns the pointer; the mouse would undo its presses. An open
+            // consent dialog takes the mouse for itself; so do presses on an ad.
+            drawer.Consent.HandleInput();
+            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();

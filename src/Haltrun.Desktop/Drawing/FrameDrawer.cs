@@ -1,3 +1,4 @@
+using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
 
 namespace Haltrun.Desktop.Drawing;
@@ -18,12 +19,14 @@ internal sealed class FrameDrawer : IDisposable
         Scene = new SceneDrawer(textures, Font);
         Ui = new UiDrawer(Font, gpuTextures);
         Ads = new AdOverlayDrawer(Font);
+        Consent = new ConsentDialogDrawer(Font);
     }
 
     public UiFont Font { get; }
     public SceneDrawer Scene { get; }
     public UiDrawer Ui { get; }
     public AdOverlayDrawer Ads { get; }
+    public ConsentDialogDrawer Consent { get; }
     public GpuTextures GpuTextures => gpuTextures;
 
     public void Draw(EngineRuntime runtime)
@@ -35,6 +38,7 @@ internal sealed class FrameDrawer : IDisposable
         Scene.Draw(runtime, w, h);
         Ui.Draw(h);
         Ads.Draw(runtime, w, h);
+        Consent.Draw(w, h);
     }
 
     public void Dispose()

@@ -32,6 +32,7 @@ public sealed class AutoplayBot : Behaviour
     private bool tapped;
     private int stage;
     private bool claimTried;
+    private double claimedAt;
 
     public IReadOnlyList<LevelResult> Results => results;
     private readonly List<LevelResult> results = new();
@@ -56,7 +57,7 @@ public sealed class AutoplayBot : Behaviour
     /// On even stages the bot takes the clear screen's rewarded claim once, and waits for the
     /// video's outcome before going on.
     /// </summary>
-    private bool TryClaim(ClearPanel clear)
+    private bool TryClaim(ClearPanel clear, double now)
     {
         var button = clear.rvButton;
         if (stage % 2 != 0 || button == null || !button.GameObject.ActiveInHierarchy) return false;
@@ -65,15 +66,16 @@ public sealed class AutoplayBot : Behaviour
         if (!claimTried)
         {
             if (!button.IsActivated || !widget.Interactable) return false;
-            claimTried = true;
             var rect = button.GetComponent<RectTransform>();
             if (rect is null) return false;
+            claimTried = true;
+            claimedAt = now;
             Pointer.Tap(rect.GetScreenQuad().Center);
             Announce("claim");
             return true;
         }
-        // Watching: the button stays off until the outcome.
-        return button.IsActivated && !widget.Interactable;
+        // The tap lands over the next two frames; then, while the video plays, the button stays off.
+        return now - claimedAt < 0.25 || (button.IsActivated && !widget.Interactable);
     }
 
     private string? lastAd;
@@ -150,7 +152,7 @@ public sealed class AutoplayBot : Behaviour
         // An ad over the screen is waited out, as a person would; so is the payout.
         if (AdOverlay.Current.IsFullScreenUp) { resultScreenSince = now; return; }
         if (now - resultScreenSince < 0.5) return;
-        if (run.Result.Cleared && TryClaim(panels.clearPanel)) return;
+        if (run.Result.Cleared && TryClaim(panels.clearPanel, now)) return;
         var rect = panel.nextButton.GetComponent<RectTransform>();
         if (rect is null || !panel.nextButton.Interactable) return;
         var centre = rect.GetScreenQuad().Center;

@@ -22,7 +22,17 @@ public sealed class AdOverlay : IEngineService
     /// <summary>The running runtime's overlay.</summary>
     public static AdOverlay Current => EngineRuntime.Current.Service<AdOverlay>();
 
-    public void Attach(EngineRuntime runtime) => this.runtime = runtime;
+    public void Attach(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        SimulatedPlayer = runtime.Platform != RuntimePlatform.Desktop;
+    }
+
+    /// <summary>
+    /// Nobody watches the screen (headless, or the bot plays): the stand-ins close their ads the
+    /// way a player would, unless their settings say otherwise.
+    /// </summary>
+    public bool SimulatedPlayer { get; set; }
 
     public FullScreenAd? FullScreen { get; private set; }
 

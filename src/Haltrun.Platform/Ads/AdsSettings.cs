@@ -1,21 +1,18 @@
+using System.Text.Json;
+
 namespace Haltrun.Platform;
 
 /// <summary>
-/// How the simulated mediation SDK behaves: how fast it starts and loads, how often it fills and
-/// fails, how long its ads last, what they earn and how a simulated player closes them. Rates are
-/// chances from 0 to 1; times are seconds of real time. Every draw comes from one random source
-/// seeded by <see cref="Seed"/>, so a run is repeatable.
+/// "ads": how the simulated mediation SDK behaves. Requests and the start answer after
+/// <c>latencyMs</c>, varied by up to <see cref="LatencyJitter"/> of it either way; rates are
+/// chances from 0 to 1; times are seconds of real time. Every draw comes from the stand-in's own
+/// random source (the file's seed), so the same calls give the same answers.
 /// </summary>
-public sealed class AdsSettings
+public sealed class AdsSettings : PlatformSection
 {
-    public int Seed { get; set; } = 1;
+    public override string Name => "ads";
 
-    /// <summary>From the start call to the readiness callback.</summary>
-    public double InitSeconds { get; set; } = 0.3;
-
-    /// <summary>A request answers after a time drawn between these two.</summary>
-    public double LoadSecondsMin { get; set; } = 0.4;
-    public double LoadSecondsMax { get; set; } = 1.2;
+    public double LatencyJitter { get; set; } = 0.5;
 
     public double InterstitialFill { get; set; } = 0.95;
     public double RewardedFill { get; set; } = 0.95;
@@ -38,67 +35,64 @@ public sealed class AdsSettings
     public double LateRewardSeconds { get; set; } = -1;
 
     /// <summary>An interstitial's close button appears after this wait.</summary>
-    public double InterstitialCloseDelaySeconds { get; set; } = 2;
+    public double InterstitialCloseSeconds { get; set; } = 2;
 
     /// <summary>
-    /// Ads close themselves the way a player would (headless, and whenever the bot plays); in a
-    /// window played by a person, the person closes them.
+    /// Whether ads close themselves the way a player would; none: as the host decides (headless
+    /// and whenever the bot plays they do, in a window played by a person the person closes them).
     /// </summary>
-    public bool AutoClose { get; set; }
+    public bool? AutoClose { get; set; }
 
-    /// <summary>With <see cref="AutoClose"/>: chance that the simulated player closes a rewarded video halfway, forfeiting the reward.</summary>
+    /// <summary>When ads close themselves: chance that a rewarded video is closed halfway, forfeiting the reward.</summary>
     public double RewardedEarlyClose { get; set; }
 
-    /// <summary>With <see cref="AutoClose"/>: how long the simulated player takes to press a close button once it can.</summary>
+    /// <summary>When ads close themselves: how long the simulated player takes to press a close button once it can.</summary>
     public double AutoCloseSeconds { get; set; } = 0.5;
 
-    /// <summary>Revenue of one impression, in US dollars, drawn from each format's range.</summary>
+    /// <summary>Revenue of one impression, in US dollars, drawn from each format's [min, max].</summary>
     public double[] BannerRevenue { get; set; } = { 0.0002, 0.0012 };
     public double[] InterstitialRevenue { get; set; } = { 0.004, 0.02 };
     public double[] RewardedRevenue { get; set; } = { 0.01, 0.04 };
 
     public string Country { get; set; } = "US";
 
-    /// <summary>Fails with a message naming the field and the reason.</summary>
-    public void Validate(string source)
+    protected internal override void Read(SectionReader r)
     {
-        Rate(source, "interstitialFill", InterstitialFill);
-        Rate(source, "rewardedFill", RewardedFill);
-        Rate(source, "bannerFill", BannerFill);
-        Rate(source, "interstitialShowFailure", InterstitialShowFailure);
-        Rate(source, "rewardedShowFailure", RewardedShowFailure);
-        Rate(source, "rewardedEarlyClose", RewardedEarlyClose);
-        Seconds(source, "initSeconds", InitSeconds);
-        Seconds(source, "loadSecondsMin", LoadSecondsMin);
-        Seconds(source, "loadSecondsMax", LoadSecondsMax);
-        Seconds(source, "expirySeconds", ExpirySeconds);
-        Seconds(source, "interstitialCloseDelaySeconds", InterstitialCloseDelaySeconds);
-        Seconds(source, "autoCloseSeconds", AutoCloseSeconds);
-        if (double.IsNaN(LateRewardSeconds) || double.IsInfinity(LateRewardSeconds)) Fail(source, "lateRewardSeconds", "must be a number of seconds (below 0: at the video's end)");
-        if (LoadSecondsMax < LoadSecondsMin) Fail(source, "loadSecondsMax", $"must not be below loadSecondsMin ({LoadSecondsMin})");
-        if (!(RewardedSeconds > 0) || double.IsInfinity(RewardedSeconds)) Fail(source, "rewardedSeconds", "must be a length above 0");
-        Range(source, "bannerRevenue", BannerRevenue);
-        Range(source, "interstitialRevenue", InterstitialRevenue);
-        Range(source, "rewardedRevenue", RewardedRevenue);
-        if (string.IsNullOrWhiteSpace(Country)) Fail(source, "country", "must name a country");
+        LatencyJitter = r.Number("latencyJitter", LatencyJitter, 0, 1);
+        InterstitialFill = r.Number("interstitialFill", InterstitialFill, 0, 1);
+        RewardedFill = r.Number("rewardedFill", RewardedFill, 0, 1);
+        BannerFill = r.Number("bannerFill", BannerFill, 0, 1);
+        InterstitialShowFailure = r.Number("interstitialShowFailure", InterstitialShowFailure, 0, 1);
+        RewardedShowFailure = r.Number("rewardedShowFailure", RewardedShowFailure, 0, 1);
+        ExpirySeconds = r.Number("expirySeconds", ExpirySeconds, 0, 1e7);
+        RewardedSeconds = r.Number("rewardedSeconds", RewardedSeconds, 0.1, 600);
+        LateRewardSeconds = r.Number("lateRewardSeconds", LateRewardSeconds, -1, 60);
+        InterstitialCloseSeconds = r.Number("interstitialCloseSeconds", InterstitialCloseSeconds, 0, 600);
+        if (r.TryGet("autoClose", out var auto) && auto.ValueKind != JsonValueKind.Null)
+            AutoClose = auto.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw r.Fail("autoClose", "needs true, false or null (the host decides)"),
+            };
+        RewardedEarlyClose = r.Number("rewardedEarlyClose", RewardedEarlyClose, 0, 1);
+        AutoCloseSeconds = r.Number("autoCloseSeconds", AutoCloseSeconds, 0, 600);
+        BannerRevenue = Range(r, "bannerRevenue", BannerRevenue);
+        InterstitialRevenue = Range(r, "interstitialRevenue", InterstitialRevenue);
+        RewardedRevenue = Range(r, "rewardedRevenue", RewardedRevenue);
+        Country = r.Text("country", Country, allowNull: false)!;
+        if (Country.Length != 2 || !Country.All(char.IsAsciiLetterUpper)) throw r.Fail("country", $"needs a two-letter country code such as \"US\" (got \"{Country}\")");
     }
 
-    private static void Rate(string source, string field, double v)
+    /// <summary>A [min, max] pair of revenues with 0 &lt;= min &lt;= max.</summary>
+    internal static double[] Range(SectionReader r, string field, double[] fallback)
     {
-        if (!(v >= 0 && v <= 1)) Fail(source, field, $"must be a chance from 0 to 1 (got {v})");
+        if (!r.TryGet(field, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
+            || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+            throw r.Fail(field, "needs [min, max], two numbers");
+        double min = v[0].GetDouble(), max = v[1].GetDouble();
+        if (min < 0 || max < min || max > 1000) throw r.Fail(field, $"needs 0 <= min <= max <= 1000 (got [{min}, {max}])");
+        return new[] { min, max };
     }
-
-    private static void Seconds(string source, string field, double v)
-    {
-        if (!(v >= 0) || double.IsInfinity(v)) Fail(source, field, $"must be a time of 0 seconds or more (got {v})");
-    }
-
-    private static void Range(string source, string field, double[]? r)
-    {
-        if (r is null || r.Length != 2) { Fail(source, field, "must be [min, max]"); return; }
-        if (!(r[0] >= 0) || !(r[1] >= r[0]) || double.IsInfinity(r[1])) Fail(source, field, $"must be [min, max] with 0 <= min <= max (got [{r[0]}, {r[1]}])");
-    }
-
-    private static void Fail(string source, string field, string reason)
-        => throw new FormatException($"{source}: ads.{field} {reason}.");
 }

@@ -92,7 +92,7 @@ public sealed partial class SimulatedMediationSdk
             return;
         }
         slot.WillFail = Chance(format == AdFormat.Rewarded ? settings.RewardedShowFailure : settings.InterstitialShowFailure);
-        slot.EarlyClose = format == AdFormat.Rewarded && settings.AutoClose && Chance(settings.RewardedEarlyClose);
+        slot.EarlyClose = format == AdFormat.Rewarded && AutoClose && Chance(settings.RewardedEarlyClose);
         Pend(slot, SlotState.Opening, 0);
     }
 
@@ -177,7 +177,7 @@ public sealed partial class SimulatedMediationSdk
         view.Title = slot.Network;
         view.Caption = video ? "Rewarded video" : "Advertisement";
         view.Length = video ? settings.RewardedSeconds : 0;
-        view.CloseAfter = video ? 0 : settings.InterstitialCloseDelaySeconds;
+        view.CloseAfter = video ? 0 : settings.InterstitialCloseSeconds;
         view.Closed ??= _ => slot.ClosePending = true;
         view.Clicked ??= _ => slot.ClickPending = true;
         overlay.Show(view);
@@ -199,7 +199,7 @@ public sealed partial class SimulatedMediationSdk
             slot.RewardSent = true;
             RewardedVideoReceivedReward?.Invoke(slot.Id, RewardLabel, 1f);
         }
-        if (settings.AutoClose && !slot.ClosePending)
+        if (AutoClose && !slot.ClosePending)
         {
             double closeAt = video
                 ? (slot.EarlyClose ? view.Length * 0.5 : view.Length + settings.AutoCloseSeconds)

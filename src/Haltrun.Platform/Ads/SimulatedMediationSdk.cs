@@ -19,8 +19,8 @@ public sealed partial class SimulatedMediationSdk : IMediationSdk, IEngineServic
 
     private EngineRuntime runtime = null!;
     private AdOverlay overlay = null!;
-    private AdsSettings settings = new();
-    private System.Random random = new(1);
+    private AdsSettings settings = null!;
+    private System.Random random = null!;
     private readonly Dictionary<string, FullScreenSlot> interstitials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FullScreenSlot> rewarded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BannerSlot> banners = new(StringComparer.Ordinal);
@@ -38,21 +38,17 @@ public sealed partial class SimulatedMediationSdk : IMediationSdk, IEngineServic
     {
         this.runtime = runtime;
         overlay = runtime.Service<AdOverlay>();
-        settings = new AdsSettings { AutoClose = runtime.Platform != RuntimePlatform.Desktop };
-        random = new System.Random(settings.Seed);
+        var platform = PlatformSettings.Current;
+        settings = platform.Get<AdsSettings>();
+        random = platform.RandomFor(settings.Name);
         FacebookAdSettings.Install();
         runtime.AddPhaseHandler(FramePhase.PointerEvents, Tick);
     }
 
     public AdsSettings Settings => settings;
 
-    /// <summary>Replaces the behaviour and restarts the random source from its seed.</summary>
-    public void Configure(AdsSettings newSettings)
-    {
-        newSettings.Validate("ads settings");
-        settings = newSettings;
-        random = new System.Random(newSettings.Seed);
-    }
+    /// <summary>Whether a simulated player closes the ads (the settings' choice, else the host's).</summary>
+    private bool AutoClose => settings.AutoClose ?? overlay.SimulatedPlayer;
 
     public bool IsSdkInitialized { get; private set; }
 
@@ -72,7 +68,7 @@ public sealed partial class SimulatedMediationSdk : IMediationSdk, IEngineServic
         networks.Clear();
         foreach (var n in config.MediatedNetworks) networks.Add(n.NetworkName);
         initPending = true;
-        initDueAt = Now + settings.InitSeconds;
+        initDueAt = Now + LoadLatency();
         initPostedFrame = Frame;
         Note(SdkLogLevel.Info, "InitializeSdk", $"{config.MediatedNetworks.Count} mediated networks, {interstitials.Count + rewarded.Count + banners.Count} ad units");
     }
@@ -122,7 +118,7 @@ public sealed partial class SimulatedMediationSdk : IMediationSdk, IEngineServic
 
     private double Between(double min, double max) => min + (max - min) * random.NextDouble();
 
-    private double LoadLatency() => Between(settings.LoadSecondsMin, settings.LoadSecondsMax);
+    private double LoadLatency() => settings.LatencySeconds * Between(1 - settings.LatencyJitter, 1 + settings.LatencyJitter);
 
     private string PickNetwork() => networks.Count == 0 ? HouseNetwork : networks[random.Next(networks.Count)];
 

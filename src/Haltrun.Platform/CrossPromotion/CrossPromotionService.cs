@@ -12,8 +12,8 @@ public sealed class CrossPromotionService : IEngineService
     private readonly List<CrossPromoAd> ads = new();
     private EngineRuntime runtime = null!;
     private AdOverlay overlay = null!;
-    private CrossPromotionSettings settings = new();
-    private System.Random random = new(2);
+    private CrossPromotionSettings settings = null!;
+    private System.Random random = null!;
     private int gameIndex;
 
     public static CrossPromotionService Current => EngineRuntime.Current.Service<CrossPromotionService>();
@@ -22,19 +22,15 @@ public sealed class CrossPromotionService : IEngineService
     {
         this.runtime = runtime;
         overlay = runtime.Service<AdOverlay>();
-        settings = new CrossPromotionSettings { AutoClose = runtime.Platform != RuntimePlatform.Desktop };
-        random = new System.Random(settings.Seed);
+        var platform = PlatformSettings.Current;
+        settings = platform.Get<CrossPromotionSettings>();
+        random = platform.RandomFor(settings.Name);
         runtime.AddPhaseHandler(FramePhase.PointerEvents, Tick);
     }
 
     public CrossPromotionSettings Settings => settings;
 
-    public void Configure(CrossPromotionSettings newSettings)
-    {
-        newSettings.Validate("cross-promotion settings");
-        settings = newSettings;
-        random = new System.Random(newSettings.Seed);
-    }
+    private bool AutoClose => settings.AutoClose ?? overlay.SimulatedPlayer;
 
     /// <summary>Ads asked for since the runtime started.</summary>
     public int Requests { get; private set; }
@@ -52,7 +48,7 @@ public sealed class CrossPromotionService : IEngineService
         bool willFill = fill >= 1 || (fill > 0 && random.NextDouble() < fill);
         var games = settings.Games;
         string game = games.Length == 0 ? "Another game" : games[gameIndex++ % games.Length];
-        double latency = settings.LoadSecondsMin + (settings.LoadSecondsMax - settings.LoadSecondsMin) * random.NextDouble();
+        double latency = settings.LatencySeconds * (0.5 + random.NextDouble());
         var ad = new CrossPromoAd(this, format, game, willFill, Now + latency, Frame);
         ads.Add(ad);
         return ad;
@@ -83,7 +79,7 @@ public sealed class CrossPromotionService : IEngineService
             overlay.AddBanner(ad.Banner);
             return;
         }
-        ad.View.CloseAfter = ad.Format == CrossPromoFormat.Rewarded ? settings.RewardedSeconds : settings.CloseDelaySeconds;
+        ad.View.CloseAfter = ad.Format == CrossPromoFormat.Rewarded ? settings.RewardedSeconds : settings.CloseSeconds;
         overlay.Show(ad.View);
     }
 
@@ -131,7 +127,7 @@ public sealed class CrossPromotionService : IEngineService
             }
             if (!ad.IsShowing || ad.Format == CrossPromoFormat.Banner) continue;
             var view = ad.View;
-            if (settings.AutoClose && !ad.ClosePending && view.Elapsed >= view.CloseAfter + settings.AutoCloseSeconds - 1e-9) ad.ClosePending = true;
+            if (AutoClose && !ad.ClosePending && view.Elapsed >= view.CloseAfter + settings.AutoCloseSeconds - 1e-9) ad.ClosePending = true;
             if (!ad.ClosePending) continue;
             ad.ClosePending = false;
             ad.IsShowing = false;

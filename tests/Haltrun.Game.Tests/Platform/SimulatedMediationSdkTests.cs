@@ -9,21 +9,22 @@ public class SimulatedMediationSdkTests
 {
     private const string Rewarded = "rv-unit", Interstitial = "int-unit", Banner = "banner-unit";
 
-    private static AdsSettings Quick(Action<AdsSettings>? change = null)
+    /// <summary>Quick answers (0.2 s, no jitter), full fill, 2 s videos, a close button after 1 s; <paramref name="extra"/> adds "ads" fields.</summary>
+    private static void Use(string extra = "", int seed = 7, int latencyMs = 200)
+        => PlatformSettings.Use(PlatformSettings.Parse($$"""
+            { "seed": {{seed}}, "ads": { "latencyMs": {{latencyMs}}, "latencyJitter": 0, "interstitialFill": 1, "rewardedFill": 1,
+              "rewardedSeconds": 2, "interstitialCloseSeconds": 1, "autoCloseSeconds": 0.5 {{extra}} } }
+            """, "test platform.json"));
+
+    private static SimulatedMediationSdk Started(HeadlessHost host, string extra = "", params string[] networks)
     {
-        var s = new AdsSettings
-        {
-            InitSeconds = 0.1, LoadSecondsMin = 0.2, LoadSecondsMax = 0.2, InterstitialFill = 1, RewardedFill = 1,
-            RewardedSeconds = 2, InterstitialCloseDelaySeconds = 1, AutoClose = true, AutoCloseSeconds = 0.5, Seed = 7,
-        };
-        change?.Invoke(s);
-        return s;
+        Use(extra);
+        return StartedWithCurrentSettings(host, networks);
     }
 
-    private static SimulatedMediationSdk Started(HeadlessHost host, AdsSettings settings, params string[] networks)
+    private static SimulatedMediationSdk StartedWithCurrentSettings(HeadlessHost host, params string[] networks)
     {
         var sdk = SimulatedMediationSdk.Current;
-        sdk.Configure(settings);
         sdk.RegisterBannerAdUnits(new[] { Banner });
         sdk.RegisterInterstitialAdUnits(new[] { Interstitial });
         sdk.RegisterRewardedAdUnits(new[] { Rewarded });
@@ -37,8 +38,8 @@ public class SimulatedMediationSdkTests
     public void EveryAnswerComesInALaterFrameNeverInsideTheCall()
     {
         using var host = new HeadlessHost();
+        Use(latencyMs: 0);
         var sdk = SimulatedMediationSdk.Current;
-        sdk.Configure(Quick(s => { s.InitSeconds = 0; s.LoadSecondsMin = s.LoadSecondsMax = 0; }));
         sdk.RegisterInterstitialAdUnits(new[] { Interstitial });
         var heard = new List<(string, int)>();
         sdk.SdkInitialized += id => heard.Add(("ready " + id, Time.FrameCount));
@@ -66,7 +67,8 @@ public class SimulatedMediationSdkTests
         static List<string> Run(int seed)
         {
             using var host = new HeadlessHost();
-            var sdk = Started(host, Quick(s => { s.Seed = seed; s.InterstitialFill = 0.5; s.InterstitialCloseDelaySeconds = 0; }), "AppLovin", "Vungle", "Pangle");
+            PlatformSettings.Use(PlatformSettings.Parse($$"""{ "seed": {{seed}}, "ads": { "latencyMs": 200, "interstitialFill": 0.5, "interstitialCloseSeconds": 0 } }""", "test"));
+            var sdk = StartedWithCurrentSettings(host, "AppLovin", "Vungle", "Pangle");
             var seen = new List<string>();
             sdk.InterstitialFailed += (_, _) => seen.Add("no fill");
             sdk.ImpressionTracked += (_, d) => seen.Add($"{d.NetworkName} {d.PublisherRevenue} {d.ImpressionId}");
@@ -91,7 +93,7 @@ public class SimulatedMediationSdkTests
     public void FillRateDecidesLoadedOrFailed(double fill, bool loaded)
     {
         using var host = new HeadlessHost();
-        var sdk = Started(host, Quick(s => s.RewardedFill = fill));
+        var sdk = Started(host, $", \"rewardedFill\": {fill.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         string? outcome = null;
         sdk.RewardedVideoLoaded += _ => outcome = "loaded";
         sdk.RewardedVideoFailed += (_, _) => outcome = "failed";
@@ -107,7 +109,7 @@ public class SimulatedMediationSdkTests
     public void AShownInterstitialReportsAnImpressionFromAConfiguredNetworkAndClosesByPolicy()
     {
         using var host = new HeadlessHost();
-        var sdk = Started(host, Quick(), "AppLovin", "Vungle");
+        var sdk = Started(host, "", "AppLovin", "Vungle");
         var heard = new List<string>();
         ImpressionData? data = null;
         sdk.InterstitialShown += _ => heard.Add("shown");
@@ -145,7 +147,7 @@ public class SimulatedMediationSdkTests
     public void RewardedVideoEndsByTheSimulatedPlayersChoice(double earlyClose, double lateReward, string expected)
     {
         using var host = new HeadlessHost();
-        var sdk = Started(host, Quick(s => { s.RewardedEarlyClose = earlyClose; s.LateRewardSeconds = lateReward; }));
+        var sdk = Started(host, FormattableString.Invariant($", \"rewardedEarlyClose\": {earlyClose}, \"lateRewardSeconds\": {lateReward}"));
         var heard = new List<string>();
         sdk.RewardedVideoReceivedReward += (_, label, amount) => heard.Add("reward");
         sdk.RewardedVideoClosed += _ => heard.Add("closed");
@@ -169,7 +171,7 @@ public class SimulatedMediationSdkTests
     public void ShowingWithNothingLoadedFailsNextFrameAndLeavesALoadUnderWayAlone()
     {
         using var host = new HeadlessHost();
-        var sdk = Started(host, Quick());
+        var sdk = Started(host);
         var heard = new List<string>();
         sdk.RewardedVideoFailedToPlay += (_, _) => heard.Add("failed to play");
         sdk.RewardedVideoLoaded += _ => heard.Add("loaded");
@@ -185,7 +187,7 @@ public class SimulatedMediationSdkTests
     public void ALoadedAdExpiresAfterTheSetTime()
     {
         using var host = new HeadlessHost();
-        var sdk = Started(host, Quick(s => s.ExpirySeconds = 2));
+        var sdk = Started(host, ", \"expirySeconds\": 2");
         int expired = 0;
         sdk.InterstitialExpired += _ => expired++;
         sdk.RequestInterstitialAd(Interstitial);
@@ -202,7 +204,7 @@ public class SimulatedMediationSdkTests
     public void ABannerGoesOnScreenWhenItArrivesAndAPressOnItIsAClick()
     {
         using var host = new HeadlessHost(width: 540, height: 960);
-        var sdk = Started(host, Quick(), "Pangle");
+        var sdk = Started(host, "", "Pangle");
         var heard = new List<string>();
         sdk.BannerLoaded += (id, height) => heard.Add($"loaded {height}");
         sdk.BannerClicked += _ => heard.Add("clicked");
@@ -231,7 +233,7 @@ public class SimulatedMediationSdkTests
     public void AFullScreenAdTakesEveryPressAndItsCloseButtonOnlyOnceShown()
     {
         using var host = new HeadlessHost();
-        var sdk = Started(host, Quick(s => s.AutoClose = false));
+        var sdk = Started(host, ", \"autoClose\": false");
         var heard = new List<string>();
         sdk.InterstitialClicked += _ => heard.Add("clicked");
         sdk.InterstitialDismissed += _ => heard.Add("dismissed");
@@ -256,7 +258,7 @@ public class SimulatedMediationSdkTests
     public void RequestsForAnUnregisteredUnitFailPlainly()
     {
         using var host = new HeadlessHost();
-        var sdk = Started(host, Quick());
+        var sdk = Started(host);
         string? error = null;
         sdk.InterstitialFailed += (id, e) => error = id + ": " + e;
         sdk.RequestInterstitialAd("nobody");
@@ -264,13 +266,16 @@ public class SimulatedMediationSdkTests
         Assert.Equal("nobody: Ad unit not registered.", error);
     }
 
-    [Fact]
-    public void BadSettingsAreRefusedNamingTheField()
+    [Theory]
+    [InlineData("""{ "ads": { "interstitialFill": 1.5 } }""", "ads.interstitialFill")]
+    [InlineData("""{ "ads": { "rewardedRevenue": [0.5, 0.1] } }""", "ads.rewardedRevenue")]
+    [InlineData("""{ "ads": { "autoClose": "yes" } }""", "ads.autoClose")]
+    [InlineData("""{ "ads": { "fillRate": 1 } }""", "ads.fillRate")]
+    [InlineData("""{ "crossPromotion": { "games": [] } }""", "crossPromotion.games")]
+    public void BadSettingsAreRefusedNamingTheField(string json, string field)
     {
-        var e = Assert.Throws<FormatException>(() => Quick(s => s.InterstitialFill = 1.5).Validate("platform.json"));
-        Assert.Contains("ads.interstitialFill", e.Message);
+        var e = Assert.Throws<PlatformSettingsException>(() => PlatformSettings.Parse(json, "platform.json"));
+        Assert.Contains(field, e.Message);
         Assert.Contains("platform.json", e.Message);
-        e = Assert.Throws<FormatException>(() => Quick(s => s.RewardedRevenue = new[] { 0.5, 0.1 }).Validate("platform.json"));
-        Assert.Contains("ads.rewardedRevenue", e.Message);
     }
 }

@@ -3,7 +3,7 @@ using Haltrun.Engine;
 using Haltrun.Platform;
 using Raylib_cs;
 
-namespace Haltrun.Desktop;
+namespace Haltrun.Desktop.Overlays;
 
 /// <summary>
 /// Gives the ad overlay the presses that are its own: every press while a full-screen ad is up,

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Haltrun.Desktop.Drawing;
 using Haltrun.Engine;
 using Haltrun.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Haltrun.Desktop.Drawing;
+namespace Haltrun.Desktop.Overlays;
 
 /// <summary>
 /// Draws the ad stand-ins' overlay above the game's interface: the banner at the bottom centre,
