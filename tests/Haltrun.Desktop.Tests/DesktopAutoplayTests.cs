@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Haltrun.Desktop.Tests;
+
+public class DesktopAutoplayTests
+{
+    private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Haltrun.Desktop.dll");
+
+    private static (int Code, string[] Lines, string Errors) Run(params string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("haltrun-desktop-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(DesktopDll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(data);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            string stdout = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the desktop program did not exit"); }
+            var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return (p.ExitCode, lines, stderr.Result);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void HeadlessAutoplayPrintsTheLevelsResultLast()
+    {
+        var (code, lines, errors) = Run("--headless", "--autoplay", "--level", "1");
+        Assert.True(code == 0, errors);
+        Assert.Matches(new Regex(@"^level 1: cleared in \d+\.\d s$"), lines[^1]);
+    }
+
+    [Fact]
+    public void FromStartupPlaysTheAskedNumberOfStages()
+    {
+        var (code, lines, errors) = Run("--headless", "--from-startup", "--levels", "2");
+        Assert.True(code == 0, errors);
+        var results = Array.FindAll(lines, l => l.StartsWith("level ", StringComparison.Ordinal));
+        Assert.Equal(2, results.Length);
+        Assert.Matches(new Regex(@"^level 1: (cleared in|failed \(\w+\) after) \d+\.\d s$"), results[0]);
+        Assert.StartsWith(results[0].Contains("cleared") ? "level 2:" : "level 1:", results[1]);
+    }
+
+    [Theory]
+    [InlineData("--level", "99")]
+    [InlineData("--reckless")]
+    public void BadGameFlagsAreRefusedNamingTheOption(params string[] args)
+    {
+        var (code, _, errors) = Run(args.Prepend("--headless").ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains("--", errors);
+    }
+}
