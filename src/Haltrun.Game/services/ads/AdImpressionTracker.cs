@@ -39,6 +39,7 @@ public class AdImpressionTracker : Behaviour
     private readonly List<double> revenueFloors = new() { 0.1, 0.2, 0.3, 0.4, 0.5, 1, 2 };
     private int actualFloor;
     private double lifetimeRevenue;
+    private Task<WebResponse>? requestInFlight;
 
     public string MoPubServerApi => ServerBase + "send-data/";
 
@@ -50,6 +51,9 @@ public class AdImpressionTracker : Behaviour
     public IReadOnlyList<object?> Queue => impressionList;
 
     public bool IsSending => impressionSending;
+
+    /// <summary>The upload waiting for its answer, if any (lets a test hold the clock until it lands).</summary>
+    internal Task<WebResponse>? RequestInFlight => requestInFlight;
 
     private string ServerBase => serverBase.Length > 0 ? serverBase : Zorlet.GetLocalParameter(LocalConfiguration.CollectionServerKey);
 
@@ -154,8 +158,9 @@ public class AdImpressionTracker : Behaviour
             bool isMoPub = record.TryGetValue("ad_mediation", out var mediation) && mediation is string name && name == MoPubMediation;
             var url = (isMoPub ? MoPubServerApi : IronSourceServerApi) + ServerVersion;
 
-            var request = WebClient.PostAsync(url, body, JsonHeaders);
+            var request = requestInFlight = WebClient.PostAsync(url, body, JsonHeaders);
             yield return request;
+            requestInFlight = null;
             var response = request.Result;
 
             if (response.IsNetworkError || response.StatusCode != 200)
@@ -195,9 +200,6 @@ public class AdImpressionTracker : Behaviour
     {
         null => "",
         string s => s,
-        Dictionary<string, object?> or List<object?> => Json.Serialize(message),
         _ => Json.Serialize(message),
     };
-
-    public static void ResetForNewProcess() { }
 }
