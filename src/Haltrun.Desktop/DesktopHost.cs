@@ -124,7 +124,8 @@ public sealed class DesktopHost
 
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
-        return failures == 0 ? 0 : 1;
+        if (failures > 0) return 1;
+        return GameLaunch.Plays(options) ? GameLaunch.BotExitCode(runtime) ?? 0 : 0;
     }
 
     private bool ShouldCapture(int frame)

@@ -39,11 +39,19 @@ public class DesktopAutoplayTests
     public void FromStartupPlaysTheAskedNumberOfStages()
     {
         var (code, lines, errors) = Run("--headless", "--from-startup", "--levels", "2");
-        Assert.True(code == 0, errors);
         var results = Array.FindAll(lines, l => l.StartsWith("level ", StringComparison.Ordinal));
+        Assert.True(code == (Array.TrueForAll(results, r => r.Contains("cleared")) ? 0 : 1), errors);
         Assert.Equal(2, results.Length);
         Assert.Matches(new Regex(@"^level 1: (cleared in|failed \(\w+\) after) \d+\.\d s$"), results[0]);
         Assert.StartsWith(results[0].Contains("cleared") ? "level 2:" : "level 1:", results[1]);
+    }
+
+    [Fact]
+    public void A_level_the_bot_does_not_clear_ends_with_exit_code_1()
+    {
+        var (code, lines, _) = Run("--headless", "--autoplay", "--reckless", "--level", "1");
+        Assert.Matches(new Regex(@"^level 1: failed \(\w+\) after \d+\.\d s$"), lines[^1]);
+        Assert.Equal(1, code);
     }
 
     [Theory]

@@ -8,7 +8,7 @@ namespace Haltrun.Desktop;
 /// (default <see cref="DefaultFrames"/>) or until the game quits, logging to standard output.
 /// With the bot it runs until the bot has played its levels and quits (or <c>--frames N</c>, or a
 /// cap of <see cref="BotFrameCap"/> frames), logging to standard error so that standard output
-/// holds the result lines alone; a bot that never finished exits with 1.
+/// holds the result lines alone; a bot that never finished, or did not clear its levels, exits with 1.
 /// </summary>
 public static class HeadlessRun
 {
@@ -25,7 +25,8 @@ public static class HeadlessRun
         if (host.Runtime.Scenes.IsRegistered(0)) host.LoadScene(0);
         int frames = options.Frames ?? (bot ? BotFrameCap : DefaultFrames);
         for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
-        if (!bot || host.Runtime.QuitRequested) return 0;
+        if (!bot) return 0;
+        if (host.Runtime.QuitRequested) return GameLaunch.BotExitCode(host.Runtime) ?? 0;
         Console.Error.WriteLine($"Haltrun: the bot had not finished after {frames} frames.");
         return 1;
     }
