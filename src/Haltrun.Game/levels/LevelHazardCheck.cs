@@ -1,8 +1,9 @@
 namespace Haltrun.Game;
 
 /// <summary>
-/// Refuses hazards that reach a runner where it stands before the first touch: nothing is
-/// wired up then, and a level whose runners die before it starts cannot be played anyway.
+/// Refuses hazards and walkways that reach a runner where it stands before the first touch:
+/// nothing is wired up then, and a level whose runners die or ride off before it starts cannot be
+/// played as authored.
 /// </summary>
 public static class LevelHazardCheck
 {
@@ -35,6 +36,21 @@ public static class LevelHazardCheck
                     error($"deathZones[{i}]", $"it covers {s.Who} at ({s.X}, {s.Z}) before the level starts");
                     break;
                 }
+        }
+        for (int i = 0; i < level.Walkways.Count; i++)
+        {
+            var w = level.Walkways[i];
+            double yaw = w.Yaw * Math.PI / 180.0, sin = Math.Sin(yaw), cos = Math.Cos(yaw);
+            foreach (var s in starts)
+            {
+                double dx = s.X - w.X, dz = s.Z - w.Z;
+                double across = dx * cos - dz * sin, along = dx * sin + dz * cos;
+                if (Math.Abs(across) < w.Width / 2 + r && Math.Abs(along) < w.Length / 2 + r)
+                {
+                    error($"walkways[{i}]", $"it carries {s.Who} at ({s.X}, {s.Z}) before the level starts");
+                    break;
+                }
+            }
         }
     }
 

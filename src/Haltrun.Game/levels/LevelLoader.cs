@@ -56,6 +56,11 @@ public static class LevelLoader
         {
             throw new LevelDataException(new[] { new LevelError(source, Position(e), FirstSentence(e.Message)) });
         }
+        catch (InvalidOperationException e)
+        {
+            // A lone surrogate escape ("\ud800") in a name or text is not an error of the JSON syntax.
+            throw new LevelDataException(new[] { new LevelError(source, "(text)", "holds a text that is not valid Unicode: " + e.Message) });
+        }
         LevelData? level;
         try
         {

@@ -127,6 +127,8 @@ public class LevelFaultTests
     [Theory]
     [InlineData("pendulums", "[{\"x\":0,\"z\":3}]", "pendulums[0]")]
     [InlineData("deathZones", "[{\"z\":1.5}]", "deathZones[0]")]
+    [InlineData("walkways", "[{\"x\":0,\"z\":5,\"width\":3,\"length\":8}]", "walkways[0]")]
+    [InlineData("walkways", "[{\"x\":2,\"z\":2,\"yaw\":90,\"width\":1,\"length\":8}]", "walkways[0]")]
     [InlineData("deathZones", "[{\"x\":-4.1,\"z\":2.3,\"width\":0.5,\"length\":0.5}]", "deathZones[0]")]
     public void A_hazard_that_reaches_a_runner_before_the_start_is_refused(string field, string list, string named)
     {
@@ -141,11 +143,19 @@ public class LevelFaultTests
         // Past the checker, as a scene built in code could be: a death zone over the first rival's feet.
         level.DeathZones.Add(new DeathZoneData { X = -4.1f, Z = 3.6f });
         level.Pendulums.Add(new PendulumData { X = 0, Z = 2 });
+        level.Walkways.Add(new WalkwayData { X = 4.1f, Z = 2.3f, Width = 2, Length = 4 });
         using var host = new HeadlessHost();
         host.Build(() => LevelSceneBuilder.Build(level, "level01.json", 1));
         host.Step(120);
         Assert.DoesNotContain(host.Log.Entries, e => e.Type == LogType.Error);
     }
+
+    [Theory]
+    [InlineData("{\"name\": \"\\ud800\"}", "name")]
+    [InlineData("{\"\\udc00\": 1}", "(text)")]
+    [InlineData("{\"field\": {\"color\": \"#\\ud800\\u0041\"}}", "field.color")]
+    public void A_text_that_is_not_valid_unicode_is_refused(string json, string field)
+        => Assert.Contains(Refused(json).Errors, e => e.Field == field);
 
     [Theory]
     [InlineData("{\"timeLimit\": 5,, }", "(line 1, position 17)")]
