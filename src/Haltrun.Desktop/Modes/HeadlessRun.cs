@@ -1,4 +1,5 @@
 using Haltrun.Engine;
+using Haltrun.Game;
 
 namespace Haltrun.Desktop;
 
@@ -24,7 +25,16 @@ public static class HeadlessRun
         installScenes(host.Runtime, options);
         if (host.Runtime.Scenes.IsRegistered(0)) host.LoadScene(0);
         int frames = options.Frames ?? (bot ? BotFrameCap : DefaultFrames);
-        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
+        {
+            host.Step();
+            if (StartupFailure.What is { } what)
+            {
+                // Nobody would see the error screen: say what failed and stop.
+                Console.Error.WriteLine($"Haltrun: could not start: {what}. The log is {StartupFailure.LogLocation}.");
+                return 1;
+            }
+        }
         if (!bot) return 0;
         if (host.Runtime.QuitRequested) return GameLaunch.BotExitCode(host.Runtime) ?? 0;
         Console.Error.WriteLine($"Haltrun: the bot had not finished after {frames} frames.");

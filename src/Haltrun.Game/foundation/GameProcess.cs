@@ -21,5 +21,6 @@ public static class GameProcess
         ZorletEventTracker.ResetForNewProcess();
         Zorlet.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
+        StartupFailure.ResetForNewProcess();
     }
 }
