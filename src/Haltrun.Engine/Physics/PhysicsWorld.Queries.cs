@@ -136,14 +136,18 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < list.Count; i++)
                 if (list[i].shapeStamp > newest) newest = list[i].shapeStamp;
         }
-        return new QueryStamp(newest, colliderSetVersion, GameObject.LayerChange, Collider.TriggerChange);
+        return new QueryStamp(newest, changes.Key(StampInputs).Value);
     }
+
+    /// <summary>What a query stamp holds besides the newest shape: which colliders are on which layers, and which are triggers.</summary>
+    internal const Change StampInputs = Change.Colliders | Change.Layers | Change.Triggers;
 
     /// <summary>The switched-on colliders of one mask's layers, in layer order, for rays that test each of them.</summary>
     private sealed class DirectSet
     {
         public readonly Collider[] Items = new Collider[DirectQueryLimit];
-        public int Mask, Count, Set = -1, Layers = -1;
+        public int Mask, Count;
+        public ChangeKey Lists; // the layer lists it was copied from
     }
 
     // A few masks are asked over and over (the cone's and the runners' obstacles): each keeps its list.
@@ -157,13 +161,12 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < directSets.Length; k++)
         {
             var s = directSets[k];
-            if (s.Mask == mask.Value && s.Set == layerListsSet && s.Layers == layerListsLayers) return s.Count <= DirectQueryLimit ? s : null;
+            if (s.Mask == mask.Value && s.Lists == layerLists) return s.Count <= DirectQueryLimit ? s : null;
         }
         var set = directSets[nextDirectSet];
         nextDirectSet = (nextDirectSet + 1) % directSets.Length;
         set.Mask = mask.Value;
-        set.Set = layerListsSet;
-        set.Layers = layerListsLayers;
+        set.Lists = layerLists;
         int n = 0;
         for (int l = 0; l < 32; l++)
         {
@@ -351,5 +354,5 @@ public sealed partial class PhysicsWorld
 }
 
 /// <summary>See <see cref="PhysicsWorld.StampFor"/>; compare for equality only, and only stamps of one world.</summary>
-public readonly record struct QueryStamp(long Shapes, int Colliders, int Layers, int Triggers);
+public readonly record struct QueryStamp(long Shapes, long Sets);
 

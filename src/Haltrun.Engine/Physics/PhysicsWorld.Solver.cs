@@ -167,7 +167,10 @@ public sealed partial class PhysicsWorld
         WriteBack();
     }
 
-    private int attachedSet = -1, attachedEpoch = -1, attachedHierarchy = -1, attachedTriggers = -1;
+    private ChangeKey attachedKey;
+
+    /// <summary>What the bodies' lists of solid colliders depend on.</summary>
+    internal const Change AttachInputs = Change.Colliders | Change.Bodies | Change.Hierarchy | Change.Triggers;
 
     /// <summary>
     /// Gives each body its solid colliders. They change only when colliders come or go, bodies
@@ -175,12 +178,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void AttachColliders()
     {
-        if (attachedSet == colliderSetVersion && attachedEpoch == bodyEpoch && attachedHierarchy == Transform.HierarchyChange && attachedTriggers == Collider.TriggerChange) return;
-        attachedRebuilds++;
-        attachedSet = colliderSetVersion;
-        attachedEpoch = bodyEpoch;
-        attachedHierarchy = Transform.HierarchyChange;
-        attachedTriggers = Collider.TriggerChange;
+        var key = changes.Key(AttachInputs);
+        if (attachedKey == key) return;
+        changes.Note(Change.BodyColliders);
+        attachedKey = key;
         for (int i = 0; i < bodies.Count; i++) bodies[i].attached.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {

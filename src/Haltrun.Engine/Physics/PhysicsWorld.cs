@@ -19,18 +19,32 @@ public sealed partial class PhysicsWorld : IEngineService
     private readonly BroadphaseGrid grid = new(CellSize);
     private readonly int[] layerCollides = new int[32];
     private EngineRuntime? runtime;
+    // The runtime's record of changes, which every cache of the world is checked against.
+    internal ChangeTracker changes = EngineRuntime.CurrentOrNull?.Changes ?? new ChangeTracker();
     private int serialCounter;
-    private int bodyEpoch;
     private int stampCounter;
-    private int syncedChange = -1, syncedEpoch = -1;
+    private ChangeKey synced;
     private long shapeCounter;
     private int nestingStamp;
-    private int nestedHierarchy = -1, nestedEpoch = -1;
+    private ChangeKey nested;
     internal bool shapesDirty;
+
+    /// <summary>What a collider's cached body depends on.</summary>
+    internal const Change BodyInputs = Change.Bodies | Change.Hierarchy;
+
+    /// <summary>What tells a pass over the colliders' shapes that some may be stale (besides <see cref="shapesDirty"/>).</summary>
+    internal const Change ShapeInputs = Change.Transforms | Change.Layers | Change.Bodies;
+
+    /// <summary>What the per-layer lists of colliders depend on.</summary>
+    internal const Change LayerListInputs = Change.Colliders | Change.Layers;
+
+    /// <summary>What the bodies' depths and roots depend on.</summary>
+    internal const Change NestingInputs = Change.Hierarchy | Change.Bodies;
 
     public PhysicsWorld()
     {
         Array.Fill(layerCollides, ~0);
+        grid.Changes = changes;
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -67,6 +81,8 @@ public sealed partial class PhysicsWorld : IEngineService
     public void Attach(EngineRuntime r)
     {
         runtime = r;
+        changes = r.Changes;
+        grid.Changes = changes;
         r.AddPhaseHandler(FramePhase.Physics, FixedStep);
     }
 
@@ -151,8 +167,8 @@ public sealed partial class PhysicsWorld : IEngineService
         c.serial = ++serialCounter;
         c.index = colliders.Count;
         colliders.Add(c);
-        colliderSetVersion++;
-        c.seenBodyEpoch = -1;
+        changes.Note(Change.Colliders);
+        c.bodyKey = default;
         c.dirtyShape = true;
         Refresh(c, fresh: true);
         Reserve(Math.Max(colliders.Count, expectedColliders));
@@ -192,7 +208,7 @@ public sealed partial class PhysicsWorld : IEngineService
         colliders[c.index] = moved;
         moved.index = c.index;
         colliders.RemoveAt(last);
-        colliderSetVersion++;
+        changes.Note(Change.Colliders);
         c.world = null;
         c.index = -1;
         c.body = null;
@@ -207,7 +223,7 @@ public sealed partial class PhysicsWorld : IEngineService
         b.writtenVersion = -1;
         b.hasLastPivot = false;
         b.WakeUp();
-        bodyEpoch++;
+        changes.Note(Change.Bodies);
         // Any body may turn dynamic in play (a runner falling as a ragdoll): the step's lists get
         // room for all of them while the scene is built.
         dynamic.EnsureCapacity(bodies.Count);
@@ -231,7 +247,7 @@ public sealed partial class PhysicsWorld : IEngineService
         bodies.RemoveAt(last);
         b.world = null;
         b.index = -1;
-        bodyEpoch++;
+        changes.Note(Change.Bodies);
     }
 
     internal void AddJoint(DistanceJoint j)
@@ -240,7 +256,7 @@ public sealed partial class PhysicsWorld : IEngineService
         j.world = this;
         j.index = joints.Count;
         joints.Add(j);
-        jointChanges++;
+        changes.Note(Change.Joints);
         activeJoints.EnsureCapacity(joints.Count);
     }
 
@@ -252,7 +268,7 @@ public sealed partial class PhysicsWorld : IEngineService
         joints[j.index] = moved;
         moved.index = j.index;
         joints.RemoveAt(last);
-        jointChanges++;
+        changes.Note(Change.Joints);
         j.world = null;
         j.index = -1;
     }
@@ -263,7 +279,7 @@ public sealed partial class PhysicsWorld : IEngineService
     internal void Sync(Collider c)
     {
         if (!ReferenceEquals(c.world, this)) return;
-        if (c.seenBodyEpoch == bodyEpoch && c.seenHierarchy == Transform.HierarchyChange && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
+        if (c.bodyKey == changes.Key(BodyInputs) && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
         Refresh(c, fresh: false);
     }
 
@@ -271,9 +287,9 @@ public sealed partial class PhysicsWorld : IEngineService
     {
         var t = c.Transform;
         // the body only changes when bodies come, go or switch, or the hierarchy changes
-        if (fresh || c.seenBodyEpoch != bodyEpoch || c.seenHierarchy != Transform.HierarchyChange) c.body = c.FindBody();
-        c.seenBodyEpoch = bodyEpoch;
-        c.seenHierarchy = Transform.HierarchyChange;
+        var bodyKey = changes.Key(BodyInputs);
+        if (fresh || c.bodyKey != bodyKey) c.body = c.FindBody();
+        c.bodyKey = bodyKey;
         c.shapeStamp = ++shapeCounter;
         c.seenVersion = t.Version;
         c.seenTransform = t;
@@ -295,20 +311,20 @@ public sealed partial class PhysicsWorld : IEngineService
     /// </summary>
     private void SyncAll()
     {
-        int change = Transform.AnyChange;
-        if (change == syncedChange && bodyEpoch == syncedEpoch && !shapesDirty) return;
+        var key = changes.Key(ShapeInputs);
+        if (key == synced && !shapesDirty) return;
         shapesDirty = false;
         for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
-        syncedChange = change;
-        syncedEpoch = bodyEpoch;
+        synced = key;
     }
 
-    private int maskedChange = -1, maskedEpoch = -1, maskedLayers;
+    private ChangeKey masked;
+    private int maskedLayers;
     private bool maskedTriggers;
 
     // The switched-on colliders of each layer, remade when colliders come or go or change layer.
     private readonly List<Collider>[] byLayer = NewLayerLists();
-    private int colliderSetVersion, layerListsSet = -1, layerListsLayers = -1;
+    private ChangeKey layerLists;
 
     /// <summary>Up to this many colliders on a query's layers, a query tests each of them instead of walking the grid.</summary>
     private const int DirectQueryLimit = 64;
@@ -322,9 +338,9 @@ public sealed partial class PhysicsWorld : IEngineService
 
     private void RefreshLayerLists()
     {
-        if (layerListsSet == colliderSetVersion && layerListsLayers == GameObject.LayerChange) return;
-        layerListsSet = colliderSetVersion;
-        layerListsLayers = GameObject.LayerChange;
+        var key = changes.Key(LayerListInputs);
+        if (layerLists == key) return;
+        layerLists = key;
         for (int i = 0; i < byLayer.Length; i++) byLayer[i].Clear();
         for (int i = 0; i < colliders.Count; i++) byLayer[colliders[i].GameObject.Layer].Add(colliders[i]);
     }
@@ -337,10 +353,10 @@ public sealed partial class PhysicsWorld : IEngineService
     /// </summary>
     private void SyncFor(LayerMask mask, bool hitTriggers)
     {
-        int change = Transform.AnyChange;
-        if (change == syncedChange && bodyEpoch == syncedEpoch && !shapesDirty) return;
+        var key = changes.Key(ShapeInputs);
+        if (key == synced && !shapesDirty) return;
         if (mask.Value == ~0 && hitTriggers) { SyncAll(); return; }
-        if (!shapesDirty && change == maskedChange && bodyEpoch == maskedEpoch && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
+        if (!shapesDirty && key == masked && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
         RefreshLayerLists();
         for (int l = 0; l < 32; l++)
         {
@@ -354,8 +370,7 @@ public sealed partial class PhysicsWorld : IEngineService
             }
         }
         // shapesDirty stays set: colliders outside the mask may still be waiting
-        maskedChange = change;
-        maskedEpoch = bodyEpoch;
+        masked = key;
         maskedLayers = mask.Value;
         maskedTriggers = hitTriggers;
     }
@@ -369,9 +384,9 @@ public sealed partial class PhysicsWorld : IEngineService
     private void MeasureNesting()
     {
         // depths and roots only change with the hierarchy or the set of bodies
-        if (nestedHierarchy == Transform.HierarchyChange && nestedEpoch == bodyEpoch) return;
-        nestedHierarchy = Transform.HierarchyChange;
-        nestedEpoch = bodyEpoch;
+        var key = changes.Key(NestingInputs);
+        if (nested == key) return;
+        nested = key;
         nestingStamp++;
         for (int i = 0; i < bodies.Count; i++)
         {
