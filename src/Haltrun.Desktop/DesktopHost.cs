@@ -128,7 +128,7 @@ public sealed class DesktopHost
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
         if (failures > 0) return 1;
-        return GameLaunch.Plays(options) ? GameLaunch.BotExitCode(runtime) ?? 0 : 0;
+        return GameLaunch.Plays(options) ? GameLaunch.BotExitCode() ?? 0 : 0;
     }
 
     /// <summary>The data folder's log file, or null (after a warning) when the folder cannot be written: the game still runs.</summary>

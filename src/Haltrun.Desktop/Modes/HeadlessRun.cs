@@ -36,7 +36,7 @@ public static class HeadlessRun
             }
         }
         if (!bot) return 0;
-        if (host.Runtime.QuitRequested) return GameLaunch.BotExitCode(host.Runtime) ?? 0;
+        if (host.Runtime.QuitRequested) return GameLaunch.BotExitCode() ?? 0;
         Console.Error.WriteLine($"Haltrun: the bot had not finished after {frames} frames.");
         return 1;
     }
