@@ -359,5 +359,30 @@ public sealed partial class PhysicsWorld
             catch (Exception e) { Debug.LogError($"{b.GetType().Name} on '{go.Name}' failed in its collision enter: {e}", b); }
         }
     }
-}
 
+    /// <summary>
+    /// Wakes sleeping bodies that the last contact pass found touching a kinematic body which moved
+    /// since faster than the sleep speed (a pendulum swinging into a fallen body), or an awake body
+    /// moving that fast (a body falling onto a pile). Slower touches leave sleepers be, so a body
+    /// settling on a sleeping one does not keep it awake.
+    /// </summary>
+    private void WakeTouched()
+    {
+        for (int i = 0; i < previousCount; i++)
+        {
+            ref readonly var p = ref previous[i];
+            if (p.Trigger) continue;
+            if (IsSleeper(p.BodyA)) { if (Stirs(p.BodyB)) p.BodyA!.WakeUp(); }
+            else if (IsSleeper(p.BodyB) && Stirs(p.BodyA)) p.BodyB!.WakeUp();
+        }
+    }
+
+    private bool IsSleeper(Rigidbody? b) => b is { sleeping: true, IsKinematic: false } && ReferenceEquals(b.world, this);
+
+    private bool Stirs(Rigidbody? b)
+    {
+        if (b is null || !ReferenceEquals(b.world, this)) return false;
+        var v = b.IsKinematic ? b.kinematicVelocity : b.sleeping ? Vector3.Zero : b.velocity;
+        return v.LengthSquared() > IslandSleep.SleepLinear * IslandSleep.SleepLinear;
+    }
+}
