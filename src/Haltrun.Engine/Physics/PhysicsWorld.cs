@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld : IEngineService
         if (!(deltaTime > 0)) return;
         Simulate(deltaTime);
         FindContacts(deltaTime);
-        Dispatch();
+        pairs.Dispatch();
     }
 
     // ------------------------------------------------------------ layers
@@ -200,15 +200,7 @@ public sealed partial class PhysicsWorld : IEngineService
         stepContacts.EnsureCapacity(want);
         solved.EnsureCapacity(want);
         solverJoints.EnsureCapacity(colliderCount);
-        if (current.Length < want)
-        {
-            Array.Resize(ref current, want);
-            Array.Resize(ref previous, want);
-            Array.Resize(ref sortedPairs, want);
-            Array.Resize(ref previousKeys, want);
-            pairKeys = new long[want];
-            pairOrder = new int[want];
-        }
+        pairs.Reserve(want);
         sweep.Reserve(colliderCount);
     }
 
