@@ -1,3 +1,4 @@
+using Haltrun.Desktop.Overlays;
 using System.Globalization;
 using Haltrun.Desktop.Drawing;
 using Haltrun.Engine;
@@ -99,8 +100,10 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
-            // While the bot plays it owns the pointer; the mouse would undo its presses.
-            if (!GameLaunch.Plays(options)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            // While the bot plays it owns the pointer; the mouse would undo its presses. An open
+            // consent dialog takes the mouse for itself.
+            drawer.Consent.HandleInput();
+            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();

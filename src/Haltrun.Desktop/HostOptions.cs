@@ -40,6 +40,12 @@ public sealed class HostOptions
     public int? Levels { get; private set; }
     public int? BenchFrames { get; private set; }
 
+    // Simulated phone
+    /// <summary>The platform settings file; by default platform.json in the data folder.</summary>
+    public string? PlatformFile { get; private set; }
+    /// <summary>"granted" or "denied": answers the consent flow without asking.</summary>
+    public string? Consent { get; private set; }
+
     public bool IsCapture => CaptureDir is not null;
 
     /// <summary>The screens <c>--preview</c> can open.</summary>
@@ -68,6 +74,8 @@ public sealed class HostOptions
         new("--from-startup", Kind.Switch, 0, (o, _) => o.FromStartup = true, "     go through the start-up scene"),
         new("--levels", Kind.Int, 1, (o, v) => o.Levels = Int(v), "N    play N levels"),
         new("--bench-frames", Kind.Int, 1, (o, v) => o.BenchFrames = Int(v), "N    benchmark N frames"),
+        new("--platform", Kind.Text, 0, (o, v) => o.PlatformFile = v, "FILE simulated phone settings (default: platform.json in the data folder)"),
+        new("--consent", Kind.Text, 0, (o, v) => o.Consent = v, "ANS  answer the consent flow: granted or denied"),
     };
 
     private static int Int(string v) => int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture);
@@ -133,6 +141,8 @@ public sealed class HostOptions
 
     private void Check()
     {
+        if (Consent is not null && Consent != "granted" && Consent != "denied")
+            throw new ArgumentException($"Option '--consent' needs granted or denied (got '{Consent}').");
         if (Preview is not null && Array.IndexOf(PreviewScreens, Preview) < 0)
             throw new ArgumentException($"Option '--preview' needs one of {string.Join(", ", PreviewScreens)} (got '{Preview}').");
         if (Headless && CaptureDir is not null)

@@ -1,5 +1,6 @@
 using Haltrun.Engine;
 using Haltrun.Game;
+using Haltrun.Platform;
 
 namespace Haltrun.Desktop;
 
@@ -28,6 +29,12 @@ public static class Program
         string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
         try
         {
+            try { platform = LoadPlatform(options); }
+            catch (PlatformSettingsException e)
+            {
+                Console.Error.WriteLine("Haltrun: the platform settings cannot be used: " + e.Message);
+                return 4;
+            }
             return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
         }
         finally
@@ -36,9 +43,27 @@ public static class Program
         }
     }
 
+    private static PlatformSettings? platform;
+
+    /// <summary>The simulated phone's settings, read before any window opens so a bad file stops the start.</summary>
+    private static PlatformSettings LoadPlatform(HostOptions options)
+    {
+        var settings = PlatformSettings.Load(options.PlatformFile, DataFolder.Resolve(options.RawArgs));
+        var consent = settings.Get<ConsentSettings>();
+        if (options.Consent is not null) consent.AutoAnswer = options.Consent;
+        // The bot plays unattended: nobody would click the dialog.
+        else if (consent.AutoAnswer is null && GameLaunch.Plays(options) && !options.Headless)
+        {
+            consent.AutoAnswer = "denied";
+            Console.Error.WriteLine("Haltrun: the bot plays: the consent flow answers \"denied\" (give --consent granted to accept)");
+        }
+        return settings;
+    }
+
     /// <summary>The scenes the program plays; build index 0 starts.</summary>
     private static void InstallScenes(EngineRuntime runtime, HostOptions options)
     {
+        if (platform is not null) PlatformSettings.Use(platform);
         if (options.Preview is not null) ScreensPreview.Register(runtime, options);
         else if (options.Demo) DemoScene.Register(runtime, options);
         else GameLaunch.Install(runtime, options);

@@ -29,8 +29,8 @@ public class ScreensPreviewTests
                     if (canvas is null) return;
                     shown.Clear();
                     foreach (var name in new[] { "LobbyPanel", "ShopPanel", "ClearPanel", "FailPanel" })
-                        if (canvas.Transform.Find(name)!.GameObject.ActiveSelf) shown.Add(name);
-                    scale = canvas.Transform.Find(panel)!.LocalScale.X;
+                        if (canvas.Transform.Find(PathOf(name))!.GameObject.ActiveSelf) shown.Add(name);
+                    scale = canvas.Transform.Find(PathOf(panel))!.LocalScale.X;
                     gold = Haltrun.Game.SaveManager.Instance!.playerData.gold;
                 });
             });
@@ -45,4 +45,12 @@ public class ScreensPreviewTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    // The result panels sit in the boxes that shrink them to fit a short window.
+    private static string PathOf(string panel) => panel switch
+    {
+        "ClearPanel" => "ClearFrame/ClearPanel",
+        "FailPanel" => "FailFrame/FailPanel",
+        _ => panel,
+    };
 }

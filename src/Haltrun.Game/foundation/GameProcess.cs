@@ -20,6 +20,9 @@ public static class GameProcess
         GameContext.ResetForNewProcess();
         ZorletEventTracker.ResetForNewProcess();
         Zorlet.ResetForNewProcess();
+        FirebaseManager.ResetForNewProcess();
+        FirebaseRemoteConfig.ResetForNewProcess();
+        AppsFlyerProvider.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
     }
 }
