@@ -25,5 +25,6 @@ public static class GameProcess
         AppsFlyerProvider.ResetForNewProcess();
         ConversionValueReporter.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
+        StartupFailure.ResetForNewProcess();
     }
 }
