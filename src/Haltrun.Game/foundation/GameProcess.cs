@@ -24,6 +24,8 @@ public static class GameProcess
         FirebaseManager.ResetForNewProcess();
         FirebaseRemoteConfig.ResetForNewProcess();
         AppsFlyerProvider.ResetForNewProcess();
+        ConversionValueReporter.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
+        StartupFailure.ResetForNewProcess();
     }
 }
