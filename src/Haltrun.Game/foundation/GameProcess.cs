@@ -24,5 +24,6 @@ public static class GameProcess
         FirebaseRemoteConfig.ResetForNewProcess();
         AppsFlyerProvider.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
+        StartupFailure.ResetForNewProcess();
     }
 }
