@@ -101,6 +101,8 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
+            // A window that loses the focus is an app sent to the background; a capture has no user to switch away.
+            if (!capture) runtime.SetFocus(Raylib.IsWindowFocused());
             // While the bot plays it owns the pointer; the mouse would undo its presses. An open
             // consent dialog takes the mouse for itself; so do presses on an ad.
             drawer.Consent.HandleInput();
