@@ -40,6 +40,7 @@ public class StartupSequenceTests
         Assert.True(f.Host.StepUntil(() => f.ActiveScene > 0, 5));
         Assert.Equal(new[] { (ConsentType.PrivacyPolicy | ConsentType.Analytics, ConsentStatus.Granted) }, changes);
         Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.Analytics));
+        Assert.True(Zorlet.AttributionProvider!.HasGdprConsent);
         var journal = AnalyticsJournal.ReadAll(f.Host.Runtime.DataPath);
         Assert.Contains(journal, l => l.GetProperty("kind").GetString() == "consent" && l.GetProperty("granted").GetBoolean());
     }
