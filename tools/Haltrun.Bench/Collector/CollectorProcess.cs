@@ -23,7 +23,10 @@ public sealed class CollectorProcess : IDisposable
 
     public int Id => process.Id;
 
-    public static CollectorProcess Start(string dataDir, string? postgres = null, int? port = null)
+    /// <summary>Everything the server printed, stdout and stderr, in arrival order.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; } = new();
+
+    public static CollectorProcess Start(string dataDir, string? postgres = null, int? port = null, string? accessKey = null)
     {
         int p = port ?? FreePort();
         var dll = Path.Combine(AppContext.BaseDirectory, "Haltrun.Collector.dll");
@@ -31,12 +34,13 @@ public sealed class CollectorProcess : IDisposable
         foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{p}", $"--Collector:DataDir={dataDir}" }) start.ArgumentList.Add(a);
         // A connection string may carry a password: hand it over in the environment, not the command line.
         if (postgres is not null) start.Environment["Collector__PostgreSql"] = postgres;
+        if (accessKey is not null) start.Environment["Collector__AccessKey"] = accessKey;
         var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the collector");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Console.Error.WriteLine("collector: " + line); };
+        var child = new CollectorProcess(process, $"http://127.0.0.1:{p}/", dataDir);
+        process.OutputDataReceived += (_, e) => { if (e.Data is { } line) child.Output.Enqueue(line); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) child.Output.Enqueue(line); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var child = new CollectorProcess(process, $"http://127.0.0.1:{p}/", dataDir);
         child.WaitReady(TimeSpan.FromSeconds(60));
         return child;
     }
@@ -67,7 +71,8 @@ public sealed class CollectorProcess : IDisposable
         var until = Stopwatch.StartNew();
         while (until.Elapsed < limit)
         {
-            if (process.HasExited) throw new InvalidOperationException($"the collector exited at start with code {process.ExitCode}");
+            if (process.HasExited)
+                throw new InvalidOperationException($"the collector exited at start with code {process.ExitCode}: {string.Join(" / ", Output.TakeLast(5))}");
             try
             {
                 if (client.GetAsync(BaseAddress + "config/v1").GetAwaiter().GetResult().IsSuccessStatusCode) return;
