@@ -39,6 +39,8 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Haltrun");
+        // Escape opens the game's pause menu; only the window's close button (or Quit) ends the game.
+        if (options.Preview is null && !options.Demo) Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Haltrun: could not open a window (is a display available? try xvfb-run, or --headless).");
@@ -80,6 +82,8 @@ public sealed class DesktopHost
         installScenes(runtime, options);
         if (runtime.Scenes.IsRegistered(0)) runtime.Scenes.LoadNow(0);
 
+        using var input = new InputFeeder();
+        var window = new WindowState(runtime);
         bool capture = captureDir is not null;
         var bench = options.BenchFrames is int benchFrames ? new FrameBench(benchFrames) : null;
         // A bench runs unthrottled on the exact clock, like a capture.
@@ -95,12 +99,15 @@ public sealed class DesktopHost
             if (options.DrawStats) stats.BeginFrame();
             int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
-            HandleShortcuts();
+            HandleShortcuts(runtime);
+            // The bot and the exact clock run on whether or not the window has the focus.
+            runtime.IsFocused = exactClock || GameLaunch.Plays(options) || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            window.Apply(exactClock);
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
             // While the bot plays it owns the pointer; the mouse would undo its presses.
-            if (!GameLaunch.Plays(options)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            if (!GameLaunch.Plays(options)) input.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();
@@ -137,9 +144,9 @@ public sealed class DesktopHost
         return Math.Min(dt, MaxFrameTime);
     }
 
-    private void HandleShortcuts()
+    private void HandleShortcuts(EngineRuntime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowState.ToggleFullScreen(runtime);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
     }
 }

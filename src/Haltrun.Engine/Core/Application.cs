@@ -22,6 +22,16 @@ public static class Application
     public static bool IsQuitRequested => EngineRuntime.Current.QuitRequested;
 
     public static void Quit() => EngineRuntime.Current.QuitRequested = true;
+
+    /// <summary>Whether the window has the focus (always true without a window).</summary>
+    public static bool IsFocused => EngineRuntime.Current.IsFocused;
+
+    /// <summary>The game's pause (see <see cref="EngineRuntime.Paused"/>).</summary>
+    public static bool Paused
+    {
+        get => EngineRuntime.Current.Paused;
+        set => EngineRuntime.Current.Paused = value;
+    }
 }
 
 public enum RuntimePlatform

@@ -21,5 +21,7 @@ public static class GameProcess
         ZorletEventTracker.ResetForNewProcess();
         Zorlet.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
+        GameSettings.Current = new GameSettings();
+        GamePalette.ResetForNewProcess();
     }
 }

@@ -65,8 +65,8 @@ public static class LevelCanvasFactory
         var gold = ScreenWidgets.GoldPill(panel.Transform, "GoldPill", new(0, 545), out _);
 
         var hintBack = ScreenWidgets.Pill(panel.Transform, "HintBack", new(880, 104), new(0, -560), ScreenWidgets.Dim);
-        ScreenWidgets.Text(hintBack.Transform, "Hint", "HOLD <color=#ffc83d>TO RUN</color> \u2022 RELEASE <color=#ffc83d>TO STOP</color>", 46,
-            new(860, 90), Vector2.Zero, Color.White);
+        var hint = ScreenWidgets.Text(hintBack.Transform, "Hint", ControlsHint.Mouse, 46, new(860, 90), Vector2.Zero, Color.White);
+        hint.GameObject.AddComponent<ControlsHint>().label = hint;
         var hand = UiBuilder.Image(panel.Transform, "TouchRing", new(160, 160), new(0, -390), Color.White.WithAlpha(0.9f), ImageShape.Ring);
         hand.RingThickness = 12f;
         hand.RaycastTarget = false;
@@ -115,6 +115,7 @@ public static class LevelCanvasFactory
         var rv = ScreenWidgets.VideoButton(reward.Transform, "ExtraGoldButton", "CLAIM", new(560, 150), new(0, -335), reviewLabels, adMediator);
 
         var next = ScreenWidgets.Button(panel.Transform, "NextButton", new(400, 124), new(0, -590), Color.White, Color.Html("#b8bccf"), "NEXT", 58, Navy);
+        next.FocusFirst = true;
 
         // The flight sits outside the panel: icons are placed by world position while the panel is
         // still at scale zero, so their ends are fixed points of the grown-in layout.
@@ -154,6 +155,7 @@ public static class LevelCanvasFactory
         ScreenWidgets.Text(card.Transform, "Offer", "SKIP THIS LEVEL?", 60, new(800, 90), new(0, 15), Navy);
         var rv = ScreenWidgets.VideoButton(card.Transform, "SkipButton", "SKIP", new(560, 150), new(0, -150), reviewLabels, adMediator);
         var retry = ScreenWidgets.Button(panel.Transform, "NextButton", new(520, 150), new(0, -500), Pink, ScreenWidgets.PinkDark, "RETRY", 68);
+        retry.FocusFirst = true;
 
         var fail = panel.GameObject.AddComponent<FailPanel>();
         fail.nextButton = retry;
@@ -170,6 +172,8 @@ public static class LevelCanvasFactory
         ScreenWidgets.Title(panel.Transform, "Header", "SKINS", 100, new(0, 830), Color.White);
         var gold = ScreenWidgets.GoldPill(panel.Transform, "Gold", new(0, 690), out _);
         var exit = ScreenWidgets.Button(panel.Transform, "Exit", new(124, 124), new(420, 830), Pink, ScreenWidgets.PinkDark, "\u2715", 64);
+        exit.FocusFirst = true;
+        exit.IsCancel = true;
 
         var podium = UiBuilder.Image(panel.Transform, "Podium", new(470, 470), new(0, 370), Color.White.WithAlpha(0.07f), ImageShape.Circle);
         podium.RaycastTarget = false;
