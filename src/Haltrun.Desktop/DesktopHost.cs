@@ -1,3 +1,4 @@
+using Haltrun.Desktop.Overlays;
 using System.Globalization;
 using Haltrun.Desktop.Drawing;
 using Haltrun.Engine;
@@ -62,8 +63,8 @@ public sealed class DesktopHost
         using var log = new TextLogSink(Console.Out);
         runtime.LogSinks.Add(log);
         // The window's log is also kept in the data folder, so a player's report can carry it.
-        using var fileLog = FileLogSink.InDataFolder(dataPath);
-        runtime.LogSinks.Add(fileLog);
+        using var fileLog = OpenFileLog(dataPath);
+        if (fileLog is not null) runtime.LogSinks.Add(fileLog);
         // The audio system owns the device and closes it with the runtime, before the window.
         runtime.Service<AudioSystem>().Device = RaylibAudioDevice.TryCreate();
         runtime.ScreenWidth = Raylib.GetScreenWidth();
@@ -106,8 +107,10 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
-            // While the bot plays it owns the pointer; the mouse would undo its presses.
-            if (!GameLaunch.Plays(options)) input.Feed(runtime.Input, runtime.ScreenHeight);
+            // While the bot plays it owns the pointer; the mouse would undo its presses. An open
+            // consent dialog takes the mouse for itself.
+            drawer.Consent.HandleInput();
+            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen) input.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();
@@ -131,7 +134,19 @@ public sealed class DesktopHost
 
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
-        return failures == 0 ? 0 : 1;
+        if (failures > 0) return 1;
+        return GameLaunch.Plays(options) ? GameLaunch.BotExitCode() ?? 0 : 0;
+    }
+
+    /// <summary>The data folder's log file, or null (after a warning) when the folder cannot be written: the game still runs.</summary>
+    private static FileLogSink? OpenFileLog(string dataPath)
+    {
+        try { return FileLogSink.InDataFolder(dataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"DesktopHost :: Run :: no log file: {e.Message}");
+            return null;
+        }
     }
 
     private bool ShouldCapture(int frame)

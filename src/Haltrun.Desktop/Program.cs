@@ -1,5 +1,6 @@
 using Haltrun.Engine;
 using Haltrun.Game;
+using Haltrun.Platform;
 
 namespace Haltrun.Desktop;
 
@@ -11,9 +12,13 @@ public static class Program
         try
         {
             options = HostOptions.Parse(args);
+            // Folders named on the command line or in the environment are checked before anything opens.
+            AssetPaths.TryFindRoot();
+            if (options.Preview is null) DataFolder.Resolve(options.RawArgs);
+            if (options.CaptureDir is not null) DataFolder.Prepare(options.CaptureDir, "--capture");
             if (options.Preview is null && !options.Demo) GameLaunch.Check(options);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or DirectoryNotFoundException)
         {
             Console.Error.WriteLine("Haltrun: " + e.Message);
             return 2;
@@ -28,7 +33,12 @@ public static class Program
         string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
         try
         {
-            if (options.Headless && options.Preview is null && !options.Demo && GameLaunch.Plays(options)) return AutoplayHeadless.Run(options);
+            try { platform = LoadPlatform(options); }
+            catch (PlatformSettingsException e)
+            {
+                Console.Error.WriteLine("Haltrun: the platform settings cannot be used: " + e.Message);
+                return 4;
+            }
             return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
         }
         finally
@@ -37,9 +47,27 @@ public static class Program
         }
     }
 
+    private static PlatformSettings? platform;
+
+    /// <summary>The simulated phone's settings, read before any window opens so a bad file stops the start.</summary>
+    private static PlatformSettings LoadPlatform(HostOptions options)
+    {
+        var settings = PlatformSettings.Load(options.PlatformFile, DataFolder.Resolve(options.RawArgs));
+        var consent = settings.Get<ConsentSettings>();
+        if (options.Consent is not null) consent.AutoAnswer = options.Consent;
+        // The bot plays unattended: nobody would click the dialog.
+        else if (consent.AutoAnswer is null && GameLaunch.Plays(options) && !options.Headless)
+        {
+            consent.AutoAnswer = "denied";
+            Console.Error.WriteLine("Haltrun: the bot plays: the consent flow answers \"denied\" (give --consent granted to accept)");
+        }
+        return settings;
+    }
+
     /// <summary>The scenes the program plays; build index 0 starts.</summary>
     private static void InstallScenes(EngineRuntime runtime, HostOptions options)
     {
+        if (platform is not null) PlatformSettings.Use(platform);
         if (options.Preview is not null) ScreensPreview.Register(runtime, options);
         else if (options.Demo) DemoScene.Register(runtime, options);
         else GameLaunch.Install(runtime, options);

@@ -45,10 +45,9 @@ internal static class CoveredParts
 
     private static bool Wraps(GameObject other, PrimitiveShape shape)
     {
-        var components = other.components;
-        for (int c = 0; c < components.Count; c++)
+        for (int c = 0; c < other.ComponentCount; c++)
         {
-            if (components[c] is MeshRenderer r && r.Enabled && !r.IsDestroyed && r.Shape == shape
+            if (other.GetComponentAt(c) is MeshRenderer r && r.Enabled && !r.IsDestroyed && r.Shape == shape
                 && !r.Material.IsTransparent && !HasOwnOutline(other))
                 return true;
         }

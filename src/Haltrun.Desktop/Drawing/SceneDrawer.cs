@@ -51,7 +51,7 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>The main camera's view on the screen (a main camera with a target texture leaves the screen clear).</summary>
     public void Draw(EngineRuntime runtime, int screenWidth, int screenHeight)
     {
-        var cam = MainCamera();
+        var cam = Haltrun.Engine.Camera.Main;
         if (cam is not null && cam.TargetTexture is not null) cam = null;
         Camera = cam;
         if (cam is null)
@@ -64,30 +64,6 @@ internal sealed class SceneDrawer : IDisposable
         var view = CameraView.From(cam, screenHeight == 0 ? 1f : screenWidth / (float)screenHeight, screenHeight);
         View = view;
         DrawnCount = DrawView(runtime, cam, view);
-    }
-
-    /// <summary>
-    /// <see cref="Haltrun.Engine.Camera.Main"/> without its walk over every object when only one
-    /// enabled camera qualifies. While drawing no build scope is open, so every enabled camera on an
-    /// active object has been enabled and is in the camera list; with two or more, the walk decides
-    /// which comes first.
-    /// </summary>
-    private Camera? MainCamera()
-    {
-        Haltrun.Engine.Camera.GetAllCameras(cameras);
-        Camera? found = null;
-        int count = 0;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var cam = cameras[i];
-            var go = cam.GameObject;
-            if (go.IsDestroyed || !go.ActiveInHierarchy || go.Tag != Tags.MainCamera || !cam.Enabled) continue;
-            if (!ReferenceEquals(go.GetComponent<Camera>(), cam)) continue; // the walk looks at an object's first camera only
-            found = cam;
-            count++;
-        }
-        cameras.Clear();
-        return count == 1 ? found : Haltrun.Engine.Camera.Main;
     }
 
     /// <summary>
@@ -125,37 +101,29 @@ internal sealed class SceneDrawer : IDisposable
         int drawn = 0;
         translucentCount = 0;
         outlineAbove.Clear();
-        var objects = runtime.allObjects;
-        for (int o = 0; o < objects.Count; o++)
+        foreach (var component in runtime.VisibleComponents(cam.CullingMask))
         {
-            var go = objects[o];
-            if (go.IsDestroyed || !go.ActiveInHierarchy || (mask & (1 << go.Layer)) == 0) continue;
-            var components = go.components;
-            for (int c = 0; c < components.Count; c++)
+            if (component is not MeshRenderer r)
             {
-                var component = components[c];
-                if (component is not MeshRenderer r)
-                {
-                    Collect(component);
-                    continue;
-                }
-                if (!r.Enabled || r.IsDestroyed) continue;
-                var t = r.Transform;
-                var world = t.LocalToWorldMatrix;
-                float scale = MaxScale(world);
-                var full = PrimitiveMeshes.For(r.Shape);
-                if (!view.SphereVisible(world.Translation, full.BoundingRadius * scale)) continue;
-                if (CoveredParts.IsCovered(r, mask)) continue;
-                var mesh = MeshFor(r.Shape, full, world, scale, view);
-                if (r.Material.IsTransparent)
-                {
-                    AddTranslucent(r, view.Depth(world.Translation));
-                    continue;
-                }
-                DrawRenderer(r, mesh, world);
-                DrawOutline(r, mesh, world, view);
-                drawn++;
+                Collect(component);
+                continue;
             }
+            if (!r.Enabled || r.IsDestroyed) continue;
+            var t = r.Transform;
+            var world = t.LocalToWorldMatrix;
+            float scale = MaxScale(world);
+            var full = PrimitiveMeshes.For(r.Shape);
+            if (!view.SphereVisible(world.Translation, full.BoundingRadius * scale)) continue;
+            if (CoveredParts.IsCovered(r, mask)) continue;
+            var mesh = MeshFor(r.Shape, full, world, scale, view);
+            if (r.Material.IsTransparent)
+            {
+                AddTranslucent(r, view.Depth(world.Translation));
+                continue;
+            }
+            DrawRenderer(r, mesh, world);
+            DrawOutline(r, mesh, world, view);
+            drawn++;
         }
 
         if (translucentCount > 0)

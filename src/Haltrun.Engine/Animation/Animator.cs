@@ -28,7 +28,8 @@ public sealed class Animator : Behaviour
     // rules; while neither moves, and the state has no exit-time way out, none can open, so the
     // search (every animator, every frame) is skipped.
     private AnimatorState? quietState;
-    private int quietValues, quietRules;
+    private int quietValues;
+    private ChangeKey quietRules;
 
     /// <summary>Frame times summed in floats drift; a blend due now must not slip a frame.</summary>
     private const float TimeTolerance = 1e-5f;
@@ -229,14 +230,15 @@ public sealed class Animator : Behaviour
             else if (transitionTime >= transition.Duration - TimeTolerance) Complete();
             return;
         }
-        if (ReferenceEquals(current, quietState) && quietValues == valuesVersion && quietRules == AnimatorStateTransition.RuleChange) return;
+        var rules = GameObject.Runtime.Changes.Key(Change.AnimatorRules);
+        if (ReferenceEquals(current, quietState) && quietValues == valuesVersion && quietRules == rules) return;
         var next = FindAnyStateTransition(current) ?? FindStateTransition();
         if (next is not null) Begin(next);
         else if (!current.HasExitTimeWayOut)
         {
             quietState = current;
             quietValues = valuesVersion;
-            quietRules = AnimatorStateTransition.RuleChange;
+            quietRules = rules;
         }
     }
 

@@ -41,14 +41,12 @@ public sealed class AnimatorStateTransition
         {
             if (canTransitionToSelf == value) return;
             canTransitionToSelf = value;
-            RuleChange++;
+            // Rules belong to a controller, not to an object: the running runtime's animators are the ones to tell.
+            EngineRuntime.CurrentOrNull?.Changes.Note(Change.AnimatorRules);
         }
     }
 
     private bool canTransitionToSelf;
-
-    /// <summary>Grows when a rule that may still change on a locked controller changes, so animators search again.</summary>
-    internal static int RuleChange;
 
     internal string Describe() => $"{Source?.Name ?? "Any State"} -> {Destination.Name}";
 

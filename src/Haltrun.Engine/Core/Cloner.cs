@@ -56,7 +56,7 @@ internal static class Cloner
             if (copy is Behaviour b) b.ResetLifecycleForClone();
             copy.Attach(go);
             go.components.Add(copy);
-            GameObject.ComponentsVersion++;
+            go.Runtime.Changes.Note(Change.Components);
             map[c] = copy;
             cloned.Add(copy);
         }

@@ -13,6 +13,8 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    internal bool IsAttached => gameObject is not null;
+
     public override string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }

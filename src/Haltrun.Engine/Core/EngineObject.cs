@@ -60,7 +60,7 @@ public abstract class EngineObject
     {
         var clone = Cloner.Clone(original.GameObject, parent, false);
         int index = original.GameObject.IndexOfComponent(original);
-        return (T)clone.ComponentAt(index);
+        return (T)clone.GetComponentAt(index);
     }
 
     /// <summary>Keeps a root object (and so its whole tree) alive across scene loads.</summary>

@@ -11,6 +11,9 @@ public sealed partial class EngineRuntime
     /// <summary>Number of live game objects.</summary>
     public int ObjectCount => allObjects.Count;
 
+    /// <summary>The components a camera drawing <paramref name="cullingMask"/> can see, walked without allocating.</summary>
+    public VisibleComponents VisibleComponents(LayerMask cullingMask) => new(allObjects, cullingMask);
+
     /// <summary>
     /// While a build scope is open, new components do not wake; when the outermost scope closes,
     /// every component created inside it wakes (Awake, OnEnable) in creation order. Scene
@@ -152,7 +155,7 @@ public sealed partial class EngineRuntime
                 DestroyComponent(c);
                 if (c is RectTransform rect && ReferenceEquals(rect.GameObject.Transform.rect, rect)) rect.GameObject.Transform.rect = null;
                 c.GameObject.components.Remove(c);
-                GameObject.ComponentsVersion++;
+                Changes.Note(Change.Components);
                 break;
             default: // data assets: nothing in the scene refers to them
                 obj.IsDestroyed = true;

@@ -35,6 +35,9 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     public Clock Clock { get; } = new();
+
+    /// <summary>What changed in this runtime, by kind: the one record caches are checked against.</summary>
+    internal ChangeTracker Changes { get; } = new();
     public InputState Input { get; } = new();
     public RoutineScheduler Routines { get; }
     public MainThreadContext SyncContext { get; } = new();

@@ -5,11 +5,6 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new(4);
 
-    /// <summary>Bumped whenever a component joins or leaves any object, so caches of what an object holds know to look again.</summary>
-    internal static int ComponentsVersion;
-
-    /// <summary>Grows whenever any object changes layer (summaries of layers by place are rebuilt).</summary>
-    internal static int LayerChange;
     private bool activeSelf = true;
     private string tag = Tags.Untagged;
     private int layer;
@@ -55,8 +50,7 @@ public sealed class GameObject : EngineObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is an index from 0 to 31.");
             if (layer == value) return;
             layer = value;
-            LayerChange++;
-            Transform.AnyChange++; // caches that skip colliders by layer must look again
+            Runtime.Changes.Note(Change.Layers);
         }
     }
 
@@ -103,15 +97,17 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");
         c.Attach(this);
         components.Add(c);
-        ComponentsVersion++;
+        Runtime.Changes.Note(Change.Components);
         Runtime.OnComponentAdded(c);
     }
 
     internal int IndexOfComponent(Component c) => components.IndexOf(c);
 
-    internal Component ComponentAt(int index) => components[index];
-
+    /// <summary>Components on this object, the transform first (destroyed ones until the end of the frame included).</summary>
     public int ComponentCount => components.Count;
+
+    /// <summary>The component at <paramref name="index"/> in the order they were added; with <see cref="ComponentCount"/>, a walk that allocates nothing.</summary>
+    public Component GetComponentAt(int index) => components[index];
 
     public T? GetComponent<T>() where T : class
     {

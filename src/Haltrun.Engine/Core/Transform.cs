@@ -37,13 +37,11 @@ public sealed class Transform : Component
     }
 
     private long changeStamp, builtVersion;
-    private static long lastStamp;
 
-    /// <summary>Grows on every change of any transform, so a cache over many transforms can tell at once that none moved.</summary>
-    internal static int AnyChange;
+    // The runtime's change record, kept here: every change of a transform is noted in it.
+    private ChangeTracker? changes;
 
-    /// <summary>Grows whenever any transform changes parent: caches of "the nearest X above" look again.</summary>
-    internal static int HierarchyChange;
+    private ChangeTracker Tracker => changes ??= GameObject.Runtime.Changes;
 
     /// <summary>This object's layout rectangle, if it has one (kept by the component's attach and destroy).</summary>
     internal RectTransform? rect;
@@ -113,7 +111,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
         parent?.children.Remove(this);
         parent = newParent;
-        HierarchyChange++;
+        Tracker.Note(Change.Hierarchy);
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -289,9 +287,10 @@ public sealed class Transform : Component
     /// </param>
     private void MarkDirty(bool moved = true)
     {
-        changeStamp = ++lastStamp;
-        AnyChange++;
-        if (moved && rect is not null) RectTransform.LayoutChange++;
+        var record = Tracker;
+        changeStamp = record.NextTransformStamp();
+        record.Note(Change.Transforms);
+        if (moved && rect is not null) record.Note(Change.Layout);
         if (dirty) return; // a rebuild cleans the parents first, so the whole subtree is dirty too
         dirty = true;
         inverseDirty = true;

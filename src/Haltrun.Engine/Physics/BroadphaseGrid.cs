@@ -31,7 +31,10 @@ internal sealed class BroadphaseGrid
     /// <summary>Cells made so far, in use or spare, and the collider count they were reserved for.</summary>
     private int made, reservedFor;
     internal readonly List<Collider> large = new();
-    private int layersSeen = -1; // GameObject.LayerChange the cells' layer summaries were made at
+    private ChangeKey layersSeen; // the layers the cells' summaries were made at
+
+    /// <summary>The owning world's record of changes (layer changes make the summaries stale).</summary>
+    internal ChangeTracker Changes { get; set; } = new();
 
     /// <summary>A cell's colliders and the layers they are on (a superset once some have left), so a ray can pass by cells it cannot hit.</summary>
     private sealed class Cell
@@ -190,8 +193,9 @@ internal sealed class BroadphaseGrid
     /// <summary>Remakes every cell's layer summary after objects changed layer.</summary>
     private void RefreshLayers()
     {
-        if (layersSeen == GameObject.LayerChange) return;
-        layersSeen = GameObject.LayerChange;
+        var key = Changes.Key(Change.Layers);
+        if (layersSeen == key) return;
+        layersSeen = key;
         foreach (var cell in cells.Values)
         {
             int bits = 0;

@@ -15,8 +15,7 @@ public abstract class Collider : Behaviour
     internal int serial;              // registration number: orders results and identifies contact pairs
     internal long seenVersion = -1;   // transform version the cached shape was built from
     internal Transform? seenTransform; // the transform of that version, kept to skip the object hop in the per-query check
-    internal int seenBodyEpoch = -1;
-    internal int seenHierarchy = -1;  // Transform.HierarchyChange the body was found at
+    internal ChangeKey bodyKey;        // what the body was found at (PhysicsWorld.BodyInputs)
     internal long shapeStamp;         // the world's shape counter when the shape was last rebuilt
     internal Shape worldShape;
     internal Bounds bounds;
@@ -26,7 +25,7 @@ public abstract class Collider : Behaviour
     internal int stamp;
     internal int sweepStamp;          // last contact pass that read this collider into the sweep
     internal bool dirtyShape = true;
-    internal int listenVersion = -1;  // GameObject.ComponentsVersion the listener answer was found at
+    internal ChangeKey listenKey;     // the components the listener answer was found among
     internal Rigidbody? listenBody;   // the body that answer covered
     internal bool listens;            // a behaviour on this object or its body's overrides OnCollisionEnter
 
@@ -37,14 +36,11 @@ public abstract class Collider : Behaviour
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            TriggerChange++;
+            GameObject.Runtime.Changes.Note(Change.Triggers);
         }
     }
 
     private bool isTrigger;
-
-    /// <summary>Grows whenever any collider's trigger flag flips, so cached query answers can tell.</summary>
-    internal static int TriggerChange;
 
     /// <summary>The rigid body on this object or the nearest parent, if any is switched on.</summary>
     public Rigidbody? AttachedRigidbody
@@ -96,13 +92,13 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal bool ListensForCollisions()
     {
-        int version = GameObject.ComponentsVersion;
-        if (listenVersion == version && ReferenceEquals(listenBody, body)) return listens;
+        var key = GameObject.Runtime.Changes.Key(Change.Components);
+        if (listenKey == key && ReferenceEquals(listenBody, body)) return listens;
         var go = GameObject;
         bool found = HasListener(go);
         if (!found && body is not null && !ReferenceEquals(body.GameObject, go)) found = HasListener(body.GameObject);
         listens = found;
-        listenVersion = version;
+        listenKey = key;
         listenBody = body;
         return found;
     }
@@ -147,8 +143,7 @@ public abstract class Collider : Behaviour
         serial = 0;
         seenVersion = -1;
         seenTransform = null;
-        seenBodyEpoch = -1;
-        seenHierarchy = -1;
+        bodyKey = default;
         shapeStamp = 0;
         body = null;
         cells = default;
@@ -156,7 +151,7 @@ public abstract class Collider : Behaviour
         stamp = 0;
         sweepStamp = 0;
         dirtyShape = true;
-        listenVersion = -1;
+        listenKey = default;
         listenBody = null;
         listens = false;
     }

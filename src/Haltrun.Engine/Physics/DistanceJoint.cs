@@ -23,7 +23,7 @@ public sealed class DistanceJoint : Behaviour
         set
         {
             connectedBody = value;
-            if (world is not null) world.jointChanges++;
+            world?.changes.Note(Change.Joints);
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class DistanceJoint : Behaviour
 
     protected override void OnDisable() => world?.RemoveJoint(this);
 
-    private int bodyVersion = -1;
+    private ChangeKey bodyKey;
     private Rigidbody? ownBody;
 
     /// <summary>The rigid body on this joint's object, looked up again only when components came or went.</summary>
@@ -80,11 +80,11 @@ public sealed class DistanceJoint : Behaviour
     {
         get
         {
-            int version = GameObject.ComponentsVersion;
-            if (bodyVersion != version)
+            var key = GameObject.Runtime.Changes.Key(Change.Components);
+            if (bodyKey != key)
             {
                 ownBody = GameObject.GetComponent<Rigidbody>();
-                bodyVersion = version;
+                bodyKey = key;
             }
             return ownBody;
         }
@@ -95,7 +95,7 @@ public sealed class DistanceJoint : Behaviour
         world = null;
         index = -1;
         bodyA = null;
-        bodyVersion = -1;
+        bodyKey = default;
         ownBody = null;
     }
 }

@@ -12,13 +12,13 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> activeBodies = new(64);
     private readonly List<DistanceJoint> activeJoints = new(64);
-    /// <summary>Bumped when a registered body switches between kinematic and dynamic.</summary>
-    internal int kinematicChanges;
-    /// <summary>Bumped when joints come or go or one changes its connected body.</summary>
-    internal int jointChanges;
-    private int attachedRebuilds;
-    private int activeEpoch = -1, activeKinematic = -1, activeAttached = -1;
-    private int jointsEpoch = -1, jointsKinematic = -1, jointsSet = -1, jointsComponents = -1;
+    private ChangeKey activeBodiesKey, activeJointsKey;
+
+    /// <summary>What the list of bodies a step visits depends on.</summary>
+    internal const Change ActiveBodyInputs = Change.Bodies | Change.Kinematic | Change.BodyColliders;
+
+    /// <summary>What the list of joints a step solves depends on (a joint finds its own body among its object's components).</summary>
+    internal const Change ActiveJointInputs = Change.Bodies | Change.Kinematic | Change.Joints | Change.Components;
 
     /// <summary>
     /// Every body but the passive ones (kinematic with no collider attached), in registration
@@ -26,10 +26,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private List<Rigidbody> ActiveBodies()
     {
-        if (activeEpoch == bodyEpoch && activeKinematic == kinematicChanges && activeAttached == attachedRebuilds) return activeBodies;
-        activeEpoch = bodyEpoch;
-        activeKinematic = kinematicChanges;
-        activeAttached = attachedRebuilds;
+        var key = changes.Key(ActiveBodyInputs);
+        if (activeBodiesKey == key) return activeBodies;
+        activeBodiesKey = key;
         activeBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -49,11 +48,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The joints with a dynamic body on either side, in registration order: the others hold nothing.</summary>
     private List<DistanceJoint> ActiveJoints()
     {
-        if (jointsEpoch == bodyEpoch && jointsKinematic == kinematicChanges && jointsSet == jointChanges && jointsComponents == GameObject.ComponentsVersion) return activeJoints;
-        jointsEpoch = bodyEpoch;
-        jointsKinematic = kinematicChanges;
-        jointsSet = jointChanges;
-        jointsComponents = GameObject.ComponentsVersion;
+        var key = changes.Key(ActiveJointInputs);
+        if (activeJointsKey == key) return activeJoints;
+        activeJointsKey = key;
         activeJoints.Clear();
         for (int i = 0; i < joints.Count; i++)
         {

@@ -17,20 +17,34 @@ public sealed partial class PhysicsWorld : IEngineService
     internal readonly List<Rigidbody> bodies = new(64);
     internal readonly List<DistanceJoint> joints = new(64);
     private readonly BroadphaseGrid grid = new(CellSize);
+    private readonly ColliderLayerIndex layerIndex;
+    private readonly IslandSleep sleep = new();
     private readonly int[] layerCollides = new int[32];
     private EngineRuntime? runtime;
+    // The runtime's record of changes, which every cache of the world is checked against.
+    internal ChangeTracker changes = EngineRuntime.CurrentOrNull?.Changes ?? new ChangeTracker();
     private int serialCounter;
-    private int bodyEpoch;
     private int stampCounter;
-    private int syncedChange = -1, syncedEpoch = -1;
+    private ChangeKey synced;
     private long shapeCounter;
     private int nestingStamp;
-    private int nestedHierarchy = -1, nestedEpoch = -1;
+    private ChangeKey nested;
     internal bool shapesDirty;
+
+    /// <summary>What a collider's cached body depends on.</summary>
+    internal const Change BodyInputs = Change.Bodies | Change.Hierarchy;
+
+    /// <summary>What tells a pass over the colliders' shapes that some may be stale (besides <see cref="shapesDirty"/>).</summary>
+    internal const Change ShapeInputs = Change.Transforms | Change.Layers | Change.Bodies;
+
+    /// <summary>What the bodies' depths and roots depend on.</summary>
+    internal const Change NestingInputs = Change.Hierarchy | Change.Bodies;
 
     public PhysicsWorld()
     {
         Array.Fill(layerCollides, ~0);
+        layerIndex = new ColliderLayerIndex(colliders);
+        UseChanges(changes);
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -67,7 +81,24 @@ public sealed partial class PhysicsWorld : IEngineService
     public void Attach(EngineRuntime r)
     {
         runtime = r;
+        UseChanges(r.Changes);
         r.AddPhaseHandler(FramePhase.Physics, FixedStep);
+    }
+
+    /// <summary>Room for <paramref name="n"/> islands, in the sleep test and in the search around islands alike.</summary>
+    private void GrowIslandScratch(int n)
+    {
+        if (!sleep.Grow(n)) return;
+        islandFoundStart = new int[n];
+        islandFoundCount = new int[n];
+        islandFoundPass = new int[n];
+    }
+
+    private void UseChanges(ChangeTracker record)
+    {
+        changes = record;
+        grid.Changes = record;
+        layerIndex.Changes = record;
     }
 
     private void FixedStep() => Step(runtime?.Clock.FixedDeltaTime ?? Clock.DefaultFixedDeltaTime);
@@ -78,7 +109,7 @@ public sealed partial class PhysicsWorld : IEngineService
         if (!(deltaTime > 0)) return;
         Simulate(deltaTime);
         FindContacts(deltaTime);
-        Dispatch();
+        pairs.Dispatch();
     }
 
     // ------------------------------------------------------------ layers
@@ -123,13 +154,11 @@ public sealed partial class PhysicsWorld : IEngineService
 
     private int expectedColliders;
 
-    private readonly int[] expectedOnLayer = new int[32];
-
     /// <summary>A collider woke in the scene, switched on or not: keep room for its contacts and in its layer's list.</summary>
     internal void ExpectCollider(int layer)
     {
         Reserve(++expectedColliders);
-        byLayer[layer].EnsureCapacity(++expectedOnLayer[layer]);
+        layerIndex.Expect(layer);
     }
 
     private void Reserve(int colliderCount)
@@ -151,8 +180,8 @@ public sealed partial class PhysicsWorld : IEngineService
         c.serial = ++serialCounter;
         c.index = colliders.Count;
         colliders.Add(c);
-        colliderSetVersion++;
-        c.seenBodyEpoch = -1;
+        changes.Note(Change.Colliders);
+        c.bodyKey = default;
         c.dirtyShape = true;
         Refresh(c, fresh: true);
         Reserve(Math.Max(colliders.Count, expectedColliders));
@@ -171,15 +200,7 @@ public sealed partial class PhysicsWorld : IEngineService
         stepContacts.EnsureCapacity(want);
         solved.EnsureCapacity(want);
         solverJoints.EnsureCapacity(colliderCount);
-        if (current.Length < want)
-        {
-            Array.Resize(ref current, want);
-            Array.Resize(ref previous, want);
-            Array.Resize(ref sortedPairs, want);
-            Array.Resize(ref previousKeys, want);
-            pairKeys = new long[want];
-            pairOrder = new int[want];
-        }
+        pairs.Reserve(want);
         sweep.Reserve(colliderCount);
     }
 
@@ -192,7 +213,7 @@ public sealed partial class PhysicsWorld : IEngineService
         colliders[c.index] = moved;
         moved.index = c.index;
         colliders.RemoveAt(last);
-        colliderSetVersion++;
+        changes.Note(Change.Colliders);
         c.world = null;
         c.index = -1;
         c.body = null;
@@ -207,7 +228,7 @@ public sealed partial class PhysicsWorld : IEngineService
         b.writtenVersion = -1;
         b.hasLastPivot = false;
         b.WakeUp();
-        bodyEpoch++;
+        changes.Note(Change.Bodies);
         // Any body may turn dynamic in play (a runner falling as a ragdoll): the step's lists get
         // room for all of them while the scene is built.
         dynamic.EnsureCapacity(bodies.Count);
@@ -231,7 +252,7 @@ public sealed partial class PhysicsWorld : IEngineService
         bodies.RemoveAt(last);
         b.world = null;
         b.index = -1;
-        bodyEpoch++;
+        changes.Note(Change.Bodies);
     }
 
     internal void AddJoint(DistanceJoint j)
@@ -240,7 +261,7 @@ public sealed partial class PhysicsWorld : IEngineService
         j.world = this;
         j.index = joints.Count;
         joints.Add(j);
-        jointChanges++;
+        changes.Note(Change.Joints);
         activeJoints.EnsureCapacity(joints.Count);
     }
 
@@ -252,7 +273,7 @@ public sealed partial class PhysicsWorld : IEngineService
         joints[j.index] = moved;
         moved.index = j.index;
         joints.RemoveAt(last);
-        jointChanges++;
+        changes.Note(Change.Joints);
         j.world = null;
         j.index = -1;
     }
@@ -263,7 +284,7 @@ public sealed partial class PhysicsWorld : IEngineService
     internal void Sync(Collider c)
     {
         if (!ReferenceEquals(c.world, this)) return;
-        if (c.seenBodyEpoch == bodyEpoch && c.seenHierarchy == Transform.HierarchyChange && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
+        if (c.bodyKey == changes.Key(BodyInputs) && !c.dirtyShape && c.seenTransform is { } seen && seen.Version == c.seenVersion) return;
         Refresh(c, fresh: false);
     }
 
@@ -271,9 +292,9 @@ public sealed partial class PhysicsWorld : IEngineService
     {
         var t = c.Transform;
         // the body only changes when bodies come, go or switch, or the hierarchy changes
-        if (fresh || c.seenBodyEpoch != bodyEpoch || c.seenHierarchy != Transform.HierarchyChange) c.body = c.FindBody();
-        c.seenBodyEpoch = bodyEpoch;
-        c.seenHierarchy = Transform.HierarchyChange;
+        var bodyKey = changes.Key(BodyInputs);
+        if (fresh || c.bodyKey != bodyKey) c.body = c.FindBody();
+        c.bodyKey = bodyKey;
         c.shapeStamp = ++shapeCounter;
         c.seenVersion = t.Version;
         c.seenTransform = t;
@@ -295,39 +316,16 @@ public sealed partial class PhysicsWorld : IEngineService
     /// </summary>
     private void SyncAll()
     {
-        int change = Transform.AnyChange;
-        if (change == syncedChange && bodyEpoch == syncedEpoch && !shapesDirty) return;
+        var key = changes.Key(ShapeInputs);
+        if (key == synced && !shapesDirty) return;
         shapesDirty = false;
         for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
-        syncedChange = change;
-        syncedEpoch = bodyEpoch;
+        synced = key;
     }
 
-    private int maskedChange = -1, maskedEpoch = -1, maskedLayers;
+    private ChangeKey masked;
+    private int maskedLayers;
     private bool maskedTriggers;
-
-    // The switched-on colliders of each layer, remade when colliders come or go or change layer.
-    private readonly List<Collider>[] byLayer = NewLayerLists();
-    private int colliderSetVersion, layerListsSet = -1, layerListsLayers = -1;
-
-    /// <summary>Up to this many colliders on a query's layers, a query tests each of them instead of walking the grid.</summary>
-    private const int DirectQueryLimit = 64;
-
-    private static List<Collider>[] NewLayerLists()
-    {
-        var lists = new List<Collider>[32];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
-        return lists;
-    }
-
-    private void RefreshLayerLists()
-    {
-        if (layerListsSet == colliderSetVersion && layerListsLayers == GameObject.LayerChange) return;
-        layerListsSet = colliderSetVersion;
-        layerListsLayers = GameObject.LayerChange;
-        for (int i = 0; i < byLayer.Length; i++) byLayer[i].Clear();
-        for (int i = 0; i < colliders.Count; i++) byLayer[colliders[i].GameObject.Layer].Add(colliders[i]);
-    }
 
     /// <summary>
     /// Brings up to date only the colliders a query can report: those on the mask's layers (and
@@ -337,15 +335,15 @@ public sealed partial class PhysicsWorld : IEngineService
     /// </summary>
     private void SyncFor(LayerMask mask, bool hitTriggers)
     {
-        int change = Transform.AnyChange;
-        if (change == syncedChange && bodyEpoch == syncedEpoch && !shapesDirty) return;
+        var key = changes.Key(ShapeInputs);
+        if (key == synced && !shapesDirty) return;
         if (mask.Value == ~0 && hitTriggers) { SyncAll(); return; }
-        if (!shapesDirty && change == maskedChange && bodyEpoch == maskedEpoch && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
-        RefreshLayerLists();
+        if (!shapesDirty && key == masked && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
+        layerIndex.Refresh();
         for (int l = 0; l < 32; l++)
         {
             if (!mask.Contains(l)) continue;
-            var list = byLayer[l];
+            var list = layerIndex.OnLayer(l);
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -354,8 +352,7 @@ public sealed partial class PhysicsWorld : IEngineService
             }
         }
         // shapesDirty stays set: colliders outside the mask may still be waiting
-        maskedChange = change;
-        maskedEpoch = bodyEpoch;
+        masked = key;
         maskedLayers = mask.Value;
         maskedTriggers = hitTriggers;
     }
@@ -369,9 +366,9 @@ public sealed partial class PhysicsWorld : IEngineService
     private void MeasureNesting()
     {
         // depths and roots only change with the hierarchy or the set of bodies
-        if (nestedHierarchy == Transform.HierarchyChange && nestedEpoch == bodyEpoch) return;
-        nestedHierarchy = Transform.HierarchyChange;
-        nestedEpoch = bodyEpoch;
+        var key = changes.Key(NestingInputs);
+        if (nested == key) return;
+        nested = key;
         nestingStamp++;
         for (int i = 0; i < bodies.Count; i++)
         {

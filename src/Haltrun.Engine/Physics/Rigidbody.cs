@@ -78,7 +78,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            if (world is not null) world.kinematicChanges++;
+            world?.changes.Note(Change.Kinematic);
             hasLastPivot = false;
             writtenVersion = -1;
             WakeUp();

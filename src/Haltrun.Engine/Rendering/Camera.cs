@@ -19,6 +19,9 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws (an object is drawn when its own layer is in the mask).</summary>
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
+    // Every camera made is known to the runtime from the start, so Main looks at cameras only.
+    public Camera() => EngineRuntime.CurrentOrNull?.Service<CameraRegistry>().Track(this);
+
     private RenderTexture? targetTexture;
     private RenderTexture? renderedTarget;
     private int renderedVersion;
@@ -95,25 +98,37 @@ public sealed class Camera : Behaviour
 
     internal override void OnCloned()
     {
+        EngineRuntime.Current.Service<CameraRegistry>().Track(this);
         renderRequested = false;
         renderedTarget = null;
         renderedVersion = 0;
         RenderCount = 0;
     }
 
-    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    /// <summary>
+    /// The enabled camera tagged "MainCamera" on the earliest made active object (an object's
+    /// first camera only), or null. Looks at the runtime's cameras, not at every object, so it is
+    /// cheap enough to ask every frame; it answers the same inside a build scope or an Awake, when
+    /// cameras have not been enabled yet.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
-            var rt = EngineRuntime.Current;
-            foreach (var go in rt.allObjects)
+            var all = EngineRuntime.Current.Service<CameraRegistry>().made;
+            Camera? main = null;
+            for (int i = all.Count - 1; i >= 0; i--)
             {
-                if (go.IsDestroyed || !go.ActiveInHierarchy || go.Tag != Tags.MainCamera) continue;
-                var cam = go.GetComponent<Camera>();
-                if (cam is not null && cam.Enabled) return cam;
+                var cam = all[i];
+                if (cam.IsDestroyed) { all.RemoveAt(i); continue; }
+                if (!cam.IsAttached) continue;
+                var go = cam.GameObject;
+                if (go.IsDestroyed || !go.ActiveInHierarchy || go.Tag != Tags.MainCamera || !cam.Enabled) continue;
+                if (!ReferenceEquals(go.GetComponent<Camera>(), cam)) continue;
+                // objects are kept in the order they were made, which their ids follow
+                if (main is null || go.InstanceId < main.GameObject.InstanceId) main = cam;
             }
-            return null;
+            return main;
         }
     }
 

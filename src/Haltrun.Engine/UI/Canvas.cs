@@ -139,15 +139,17 @@ public sealed class Canvas : Behaviour
     public void SyncLayout()
     {
         RefreshScreen();
-        if (layoutSeen == RectTransform.LayoutChange && componentsSeen == GameObject.ComponentsVersion) return;
+        var key = GameObject.Runtime.Changes.Key(LayoutInputs);
+        if (layoutSeen == key) return;
         RectTransform.SyncSelf();
         RectTransform.SyncBelow(Transform);
-        layoutSeen = RectTransform.LayoutChange;
-        componentsSeen = GameObject.ComponentsVersion;
+        layoutSeen = key;
     }
 
-    // What the layout was synced at: nothing below needs a pass while neither has moved.
-    private int layoutSeen = -1, componentsSeen = -1;
+    /// <summary>What a layout pass reads: nothing below needs one while none of these changed.</summary>
+    internal const Change LayoutInputs = Change.Layout | Change.Components;
+
+    private ChangeKey layoutSeen;
 
     /// <summary>Refits to the window when its size or the canvas settings changed.</summary>
     internal void RefreshScreen()

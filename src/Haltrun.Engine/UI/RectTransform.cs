@@ -21,14 +21,6 @@ public sealed class RectTransform : Behaviour
     private Transform? syncedParent;
     private Vector2 syncedLocal, syncedReference;
 
-    /// <summary>
-    /// Grows on a change the layout has not applied yet: a UI object moved through its transform
-    /// or given another parent, a new screen size. Rectangle setters sync their own subtree at once
-    /// (a position or shape touches nothing outside it), so a canvas can skip its pass while this
-    /// stands still; a gauge marker moved every frame costs no pass.
-    /// </summary>
-    internal static int LayoutChange;
-
     /// <summary>Set by a root canvas: the size of the screen in canvas units.</summary>
     internal Vector2? drivenSize;
 
@@ -183,7 +175,7 @@ public sealed class RectTransform : Behaviour
     internal void DriveAsScreen(Vector2 size, Vector2 screenCenter, float scale)
     {
         drivenSize = size;
-        LayoutChange++;
+        GameObject.Runtime.Changes.Note(Change.Layout);
         var t = Transform;
         t.LocalRotation = System.Numerics.Quaternion.Identity;
         t.LocalScale = new Vector3(scale, scale, 1f);

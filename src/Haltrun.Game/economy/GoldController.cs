@@ -6,10 +6,10 @@ public class GoldController : SingletonComponent<GoldController>
     public int getedGold;
     public int rewardMultiple;
 
-    public void PlusGold(int goldToGet) => getedGold += goldToGet;
+    public void PlusGold(int goldToGet) => getedGold = SaveManager.AddClamped(getedGold, goldToGet);
 
     /// <summary>The extra gold on top of the level's amount, which the clear has already credited.</summary>
-    public int GetRewardGold() => getedGold * (rewardMultiple - 1);
+    public int GetRewardGold() => (int)Math.Clamp((long)getedGold * (rewardMultiple - 1), int.MinValue, int.MaxValue);
 
     public int GetTotalGold() => getedGold;
 

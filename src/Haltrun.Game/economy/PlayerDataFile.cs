@@ -79,6 +79,11 @@ public static class PlayerDataFile
         {
             throw new FormatException($"not valid JSON ({e.Message})", e);
         }
+        catch (Exception e) when (e is not FormatException)
+        {
+            // Invalid UTF-8 or a lone surrogate escape in a text surfaces here, not as a JSON error.
+            throw new FormatException($"not readable text ({e.Message})", e);
+        }
         return data;
     }
 
@@ -116,49 +121,74 @@ public static class PlayerDataFile
         return map;
     }
 
+    /// <summary>Largest file taken for a record; a real one is a few hundred bytes.</summary>
+    public const int MaxBytes = 1 << 20;
+
     /// <summary>
     /// Loads the record stored at <paramref name="path"/>. Nothing stored: null, after a warning.
-    /// A record that cannot be read is moved aside (renamed with a timestamp, never deleted), the
-    /// fault is logged with the file's path, and null is returned so the caller starts afresh.
+    /// Anything else that is not a readable record (bad contents, a file that cannot be read or is
+    /// too large, a folder of that name) is moved aside (renamed with a timestamp, never deleted),
+    /// the fault is logged with the paths, and null is returned so the caller starts afresh.
+    /// <paramref name="canSave"/> is false when it could not be moved aside: saving then would
+    /// replace a record nobody has read.
     /// </summary>
-    public static SaveManager.PlayerData? Load(string path)
+    public static SaveManager.PlayerData? Load(string path, out bool canSave)
     {
-        byte[] bytes;
+        canSave = true;
+        string? fault = null;
+        byte[] bytes = [];
         try
         {
-            if (!File.Exists(path))
+            if (Directory.Exists(path)) fault = "it is a folder";
+            else if (!File.Exists(path))
             {
                 Debug.LogWarning($"PlayerDataFile :: Load :: nothing stored at {path}, starting a new record");
                 return null;
             }
-            bytes = File.ReadAllBytes(path);
+            else if (new FileInfo(path).Length > MaxBytes) fault = $"it is larger than {MaxBytes} bytes";
+            else bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"PlayerDataFile :: Load :: cannot read {path}: {e.Message}; starting a new record");
-            return null;
+            fault = "it cannot be read: " + e.Message;
         }
-        try
+        if (fault is null)
         {
-            return Parse(bytes);
+            try
+            {
+                return Parse(bytes);
+            }
+            catch (FormatException e)
+            {
+                fault = e.Message;
+            }
         }
-        catch (FormatException e)
-        {
-            string? kept = MoveAside(path);
-            Debug.LogError($"PlayerDataFile :: Load :: {path} is not a readable record ({e.Message}); "
-                + (kept is null ? "it could not be moved aside" : $"kept as {kept}") + "; starting a new record");
-            return null;
-        }
+        string? kept = KeepAside(path, "broken");
+        canSave = kept is not null;
+        Debug.LogError($"PlayerDataFile :: Load :: {path} is not a readable record ({fault}); "
+            + (kept is null ? "it could not be moved aside, so it will not be saved over" : $"kept as {kept}") + "; starting a new record");
+        return null;
     }
 
-    private static string? MoveAside(string path)
+    /// <summary>
+    /// Moves whatever is at <paramref name="path"/> (file or folder) to
+    /// "path.<paramref name="reason"/>-TIMESTAMP"; returns the new path, or null when it could not be moved.
+    /// </summary>
+    public static string? KeepAside(string path, string reason) => Aside(path, reason, copy: false);
+
+    /// <summary>Like <see cref="KeepAside"/>, but copies the file and leaves it in place.</summary>
+    public static string? CopyAside(string path, string reason) => Aside(path, reason, copy: true);
+
+    private static string? Aside(string path, string reason, bool copy)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.broken-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
+        string target = $"{path}.{reason}-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.{reason}-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            if (copy) File.Copy(path, target);
+            else if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -20,7 +20,11 @@ public static class GameProcess
         GameContext.ResetForNewProcess();
         ZorletEventTracker.ResetForNewProcess();
         Zorlet.ResetForNewProcess();
+        FirebaseManager.ResetForNewProcess();
+        FirebaseRemoteConfig.ResetForNewProcess();
+        AppsFlyerProvider.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
+        StartupFailure.ResetForNewProcess();
         GameSettings.Current = new GameSettings();
         GamePalette.ResetForNewProcess();
     }

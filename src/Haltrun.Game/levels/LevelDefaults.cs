@@ -16,6 +16,8 @@ public static class LevelDefaults
     public const string GoldColor = "#ffc83d";
     public const string SkyColor = "#8cc8f0";
     public const string SideWallColor = "#c9b48a";
+    /// <summary>The ground round the field, drawn but never touched.</summary>
+    public const string GroundColor = "#9ccf8a";
     public const string StartLineColor = "#ffffff";
     public static readonly float[] CameraOffset = { 0f, 12f, -12f };
     public static readonly float[] CameraLookAt = { 0f, 0f, 10f };

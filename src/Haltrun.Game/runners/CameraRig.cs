@@ -14,7 +14,7 @@ public sealed class CameraRig : Behaviour
     public const string FollowState = "Follow";
     public const string GoalInState = "GoalIn";
     public const string DeathState = "Death";
-    public const float GoalInSwingSeconds = 2f;
+    public const float GoalInSwingSeconds = 1.4f;
 
     /// <summary>What the rig follows (the player's runner).</summary>
     public Transform target = null!;
@@ -22,7 +22,9 @@ public sealed class CameraRig : Behaviour
     public Camera view = null!;
     public Vector3 followOffset = new(0f, 8f, -7.5f);
     public Vector3 followLookAt = new(0f, 0.5f, 3f);
-    public Vector3 goalInOffset = new(0f, 2.6f, -4.2f);
+    /// <summary>Where the finish move ends, before its half turn: high enough to look down on the runner, so the field behind it fills the picture instead of the sky.</summary>
+    public Vector3 goalInOffset = new(0f, 3.4f, -4.8f);
+    public Vector3 goalInLookAt = new(0f, 0.95f, 0f);
     public Vector3 deathOffset = new(0f, 4.5f, -3f);
     /// <summary>How quickly the rig catches up with the target (per second).</summary>
     public float followSharpness = 8f;
@@ -94,11 +96,13 @@ public sealed class CameraRig : Behaviour
         {
             case GoalInState:
             {
-                // Swings half round, ending in front of the runner looking back at it.
+                // Swoops down from the follow view and half round, ending in front of the runner
+                // looking back down at it: the field fills the picture, the watcher is behind the
+                // camera instead of cut by the picture's edge.
                 float s = Math.Clamp(time / GoalInSwingSeconds, 0f, 1f);
                 s = s * s * (3f - 2f * s);
-                position = Quat.Euler(0f, 180f * s, 0f).Rotate(goalInOffset);
-                lookAt = new Vector3(0f, 1.1f, 0f);
+                position = Quat.Euler(0f, 180f * s, 0f).Rotate(Vector3.Lerp(followOffset, goalInOffset, s));
+                lookAt = Vector3.Lerp(followLookAt, goalInLookAt, s);
                 break;
             }
             case DeathState:

@@ -59,6 +59,16 @@ public static class RunnerFactory
     /// no physics, agent or runner component.
     /// </summary>
     public static SkinController CreatePreview(Vector3 position, Quaternion rotation, string skin = RunnerSkins.Default, Transform? parent = null)
+        => Preview(position, rotation, skin, parent, randomBlink: true);
+
+    /// <summary>
+    /// A preview model for a level's shop: it blinks at a fixed pace, so it draws nothing from the
+    /// engine's random numbers, whose draws belong to the level's play.
+    /// </summary>
+    public static SkinController CreateLevelPreview(Vector3 position, Quaternion rotation, string skin, Transform? parent)
+        => Preview(position, rotation, skin, parent, randomBlink: false);
+
+    private static SkinController Preview(Vector3 position, Quaternion rotation, string skin, Transform? parent, bool randomBlink)
     {
         var root = new GameObject("RunnerPreview");
         if (parent is not null) root.Transform.SetParent(parent, false);
@@ -67,7 +77,7 @@ public static class RunnerFactory
         var model = HumanoidModel.Build(root);
         root.AddComponent<Animator>().Controller = RunnerAnimator.CreateController();
         root.AddComponent<ProceduralRig>();
-        AddBlink(model.Transform, random: true);
+        AddBlink(model.Transform, randomBlink);
         var skins = BuildSkins(model);
         skins.EquipSkin(skin);
         return skins;

@@ -17,6 +17,8 @@ public static class FieldBuilder
     /// <summary>How far walls reach below the floor's top.</summary>
     public const float WallSink = 0.1f;
     public const float AgentRadius = 0.4f;
+    /// <summary>Side of the ground round the field, in metres.</summary>
+    public const float GroundSize = 400f;
 
     /// <summary>The layer of the finish line's trigger volume (registered on first use).</summary>
     public static int GoalInLayer => Layers.Register(GoalInLayerName);
@@ -48,6 +50,14 @@ public static class FieldBuilder
             var wall = Box(root.Transform, $"Wall{i + 1}", new(w.X, (w.Height - WallSink) / 2, w.Z), new(w.Width, w.Height + WallSink, w.Depth), Color.Html(w.Color), Layers.Obstacle);
             wall.Transform.Rotation = Quat.Euler(0, w.Yaw, 0);
         }
+
+        // Ground round the field, drawn only: the camera sees past the field's near end and its
+        // sides on wide windows, where there would be sky below the horizon.
+        var ground = GameObject.CreatePrimitive(PrimitiveShape.Plane, "Ground");
+        ground.Transform.SetParent(root.Transform, false);
+        ground.Transform.Position = new Vector3(0, -FloorThickness - 0.05f, midZ);
+        ground.Transform.LocalScale = new Vector3(GroundSize / 10f, 1f, GroundSize / 10f);
+        ground.GetComponent<MeshRenderer>()!.Material = new Material(Color.Html(LevelDefaults.GroundColor));
 
         var start = Line(root.Transform, "StartLine", level.StartZ, width, Color.Html(LevelDefaults.StartLineColor));
         var finish = Line(root.Transform, "FinishLine", level.FinishZ, width, Color.White);

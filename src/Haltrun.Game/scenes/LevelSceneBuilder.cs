@@ -42,7 +42,7 @@ public static class LevelSceneBuilder
         info.pendulumBobRadius = hazards.BobRadius;
         info.gold = hazards.Gold;
 
-        var ui = LevelCanvasFactory.Create();
+        var ui = LevelCanvasFactory.Create(thumbnails: ShopThumbnails());
         var joystick = SessionUiFactory.CreateJoystick();
         var topBar = SessionUiFactory.CreateTopBar(ui.IngameLayer.Transform, field.StartPoint, field.GoalInPoint, level.TimeLimit);
         WatcherBuilder.BuildGauge(topBar.WatcherGaugeSlot);
@@ -62,6 +62,17 @@ public static class LevelSceneBuilder
         session.timeSystem.time = level.TimeLimit;
         info.gameManager = session;
         return info;
+    }
+
+    /// <summary>
+    /// The shop's rendered runners, where something draws them (a window): a headless play has no
+    /// pictures to take, and its scene stays exactly what the bot and the benches have measured.
+    /// </summary>
+    private static SkinThumbnailStage? ShopThumbnails()
+    {
+        if (Application.Platform == RuntimePlatform.Headless) return null;
+        var catalogue = SaveManager.Exists() ? SaveManager.Instance!.shopToggleInfo : ShopToggleInfo.CreateDefault();
+        return SkinThumbnailStage.Create(catalogue, RunnerFactory.CreateLevelPreview);
     }
 
     private static GoldController? FindGold() => EngineObject.FindFirstObjectByType<GoldController>(includeInactive: true);

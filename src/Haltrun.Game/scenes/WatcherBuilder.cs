@@ -6,9 +6,9 @@ namespace Haltrun.Game;
 /// <summary>The watcher with its vision cone and patterns, its on-screen gauge, and the guns.</summary>
 public static class WatcherBuilder
 {
-    public static readonly Vector2 GaugeSize = new(520f, 50f);
-    /// <summary>The gauge sits right of centre: its signal light hangs off its left end.</summary>
-    public static readonly Vector2 GaugeOffset = new(60f, 0f);
+    public static readonly Vector2 GaugeSize = new(280f, 38f);
+    /// <summary>The bar sits at the slot's right, low enough for its caption: its signal light hangs off its left end.</summary>
+    public static readonly Vector2 GaugeOffset = new(SessionUiFactory.WatcherGaugeSlotSize.X / 2f - GaugeSize.X / 2f, -30f);
 
     /// <param name="chants">The synthesised chant tunes; a pattern's chant name picks one ("haltrun-fast" the second).</param>
     public static Detector Build(LevelData level, AudioClip[] chants)

@@ -32,17 +32,19 @@ public static class LevelCanvasFactory
         adMediator ??= static go => go.AddComponent<NoAdRewardedAdMediator>();
         catalogue ??= SaveManager.Exists() ? SaveManager.Instance!.shopToggleInfo : ShopToggleInfo.CreateDefault();
         var canvas = Canvas.Create("LevelCanvas", sortOrder);
+        var layout = CanvasShapeLayout.AddTo(canvas);
         var root = canvas.Transform;
 
+        // Shown whenever the in-game panel is not; it holds nothing, so the brand stays in the lobby
+        // and never comes back behind a result.
         var common = UiBuilder.Stretch(root, "CommonPanel").GameObject;
-        ScreenWidgets.Title(common.Transform, "Brand", "HALT<color=#f5518f>RUN</color>", 72, new(0, 840), Color.White);
 
         var reviewLabels = new List<GameObject>();
-        var lobby = BuildLobby(root);
+        var lobby = BuildLobby(root, layout);
         var ingame = BuildIngame(root, common, out var ingameLayer);
-        var shop = BuildShop(root, catalogue, shopPreview, thumbnails);
-        var clear = BuildClear(root, reviewLabels, adMediator);
-        var fail = BuildFail(root, reviewLabels, adMediator);
+        var shop = BuildShop(root, layout, catalogue, shopPreview, thumbnails);
+        var clear = BuildClear(root, layout, reviewLabels, adMediator);
+        var fail = BuildFail(root, layout, reviewLabels, adMediator);
 
         var controller = canvas.GameObject.AddComponent<PanelController>();
         controller.lobbyPanel = lobby;
@@ -52,27 +54,47 @@ public static class LevelCanvasFactory
         controller.shopPanel = shop;
         controller.panelOnDelay = 1f;
         controller.reveiwModeText = reviewLabels.ToArray();
+        layout.Apply();
         return new LevelCanvas(canvas, controller, lobby, ingame, clear, fail, shop, common, ingameLayer);
     }
 
+    /// <summary>Result screens are laid out in this box and shrink to fit a short window.</summary>
+    public static readonly Vector2 ResultBox = new(1080, 1560);
+    /// <summary>The shop in one column (tall windows) and in two (wide ones).</summary>
+    public static readonly Vector2 ShopBox = new(1080, 1840);
+    public static readonly Vector2 ShopWideBox = new(1800, 1080);
+
     // ---- panels ----
 
-    private static LobbyPanel BuildLobby(Transform root)
+    private static LobbyPanel BuildLobby(Transform root, CanvasShapeLayout layout)
     {
         var panel = UiBuilder.Stretch(root, "LobbyPanel");
-        var level = ScreenWidgets.Pill(panel.Transform, "LevelPill", new(540, 128), new(0, 680), Color.White);
-        var levelText = ScreenWidgets.Text(level.Transform, "LevelText", "LEVEL <color=#f5518f>1</color=#f5518f>", 72, new(520, 118), Vector2.Zero, Navy);
-        var gold = ScreenWidgets.GoldPill(panel.Transform, "GoldPill", new(0, 545), out _);
+        // Over the far end on a tall window; from a squarer one on, the watcher stands that high, so the brand goes to the corner.
+        var brand = UiBuilder.Rect(panel.Transform, "Brand", new(420, 108));
+        layout.Place(brand, ScreenWidgets.Top, new(0, -100), ScreenWidgets.TopLeft, new(250, -95), wideFrom: 0.7f);
+        ScreenWidgets.Title(brand.Transform, "Title", "HALT<color=#f5518f>RUN</color>", 72, Vector2.Zero, Color.White, 420);
 
-        var hintBack = ScreenWidgets.Pill(panel.Transform, "HintBack", new(880, 104), new(0, -560), ScreenWidgets.Dim);
-        var hint = ScreenWidgets.Text(hintBack.Transform, "Hint", ControlsHint.Mouse, 46, new(860, 90), Vector2.Zero, Color.White);
+        // The stage and the gold sit in the top corners, clear of the far end and the watcher.
+        var level = ScreenWidgets.At(ScreenWidgets.Pill(panel.Transform, "LevelPill", new(360, 110), Vector2.Zero, Color.White),
+            ScreenWidgets.TopLeft, new(220, -235));
+        var levelText = ScreenWidgets.Text(level.Transform, "LevelText", "LEVEL <color=#f5518f>1</color=#f5518f>", 60, new(340, 100), Vector2.Zero, Navy);
+        var gold = ScreenWidgets.GoldPill(panel.Transform, "GoldPill", Vector2.Zero, out _);
+        ScreenWidgets.At(gold.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, ScreenWidgets.TopRight, new(-205, -235));
+        gold.GameObject.AddComponent<LobbyGold>().counter = gold;
+
+        // Below the runner on a tall window; in the bottom-right corner on a wide one, beside SKINS.
+        var hintBack = ScreenWidgets.Pill(panel.Transform, "HintBack", new(980, 110), Vector2.Zero, ScreenWidgets.Dim);
+        layout.Place(hintBack.RectTransform, ScreenWidgets.Bottom, new(0, 300), ScreenWidgets.BottomRight, new(-530, 120));
+        var hint = ScreenWidgets.Text(hintBack.Transform, "Hint", ControlsHint.Mouse, 44, new(860, 90), new(50, 0), Color.White);
         hint.GameObject.AddComponent<ControlsHint>().label = hint;
-        var hand = UiBuilder.Image(panel.Transform, "TouchRing", new(160, 160), new(0, -390), Color.White.WithAlpha(0.9f), ImageShape.Ring);
-        hand.RingThickness = 12f;
+        // The touch mark rides in the hint, off the runner.
+        var hand = UiBuilder.Image(hintBack.Transform, "TouchRing", new(80, 80), new(-430, 0), Color.White.WithAlpha(0.9f), ImageShape.Ring);
+        hand.RingThickness = 8f;
         hand.RaycastTarget = false;
-        UiBuilder.Image(hand.Transform, "Dot", new(64, 64), Vector2.Zero, Pink, ImageShape.Circle).RaycastTarget = false;
+        UiBuilder.Image(hand.Transform, "Dot", new(34, 34), Vector2.Zero, Pink, ImageShape.Circle).RaycastTarget = false;
 
-        var shopButton = ScreenWidgets.Button(panel.Transform, "ShopButton", new(320, 136), new(-330, -790), Pink, ScreenWidgets.PinkDark, "", 0);
+        var shopButton = ScreenWidgets.At(ScreenWidgets.Button(panel.Transform, "ShopButton", new(320, 136), Vector2.Zero, Pink, ScreenWidgets.PinkDark, "", 0),
+            ScreenWidgets.BottomLeft, new(200, 120));
         ScreenWidgets.RunnerIcon(shopButton.Transform, "Icon", 84, new(-95, 0), Color.White);
         ScreenWidgets.Text(shopButton.Transform, "Caption", "SKINS", 56, new(200, 120), new(40, 0), Color.White);
 
@@ -87,7 +109,9 @@ public static class LevelCanvasFactory
     {
         var panel = UiBuilder.Stretch(root, "IngamePanel");
         layer = UiBuilder.Stretch(panel.Transform, "SessionLayer");
-        var pill = ScreenWidgets.Pill(panel.Transform, "RunnersPill", new(250, 104), new(-380, 640), Navy.WithAlpha(0.85f));
+        // Under the time, in the top-left corner; the top centre is the watcher's.
+        var pill = ScreenWidgets.At(ScreenWidgets.Pill(panel.Transform, "RunnersPill", new(250, 104), Vector2.Zero, Navy.WithAlpha(0.85f)),
+            ScreenWidgets.TopLeft, new(165, -305));
         ScreenWidgets.RunnerIcon(pill.Transform, "RunnerIcon", 72, new(-65, 0), Pink);
         var count = ScreenWidgets.Text(pill.Transform, "RemainingUsers", "0", 60, new(150, 90), new(40, 0), Color.White);
 
@@ -97,10 +121,11 @@ public static class LevelCanvasFactory
         return ingame;
     }
 
-    private static ClearPanel BuildClear(Transform root, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
+    private static ClearPanel BuildClear(Transform root, CanvasShapeLayout layout, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
     {
         var dim = UiBuilder.Stretch(root, "ClearDim");
-        var panel = UiBuilder.Stretch(root, "ClearPanel");
+        var frame = ResultFrame(root, layout, "ClearFrame");
+        var panel = UiBuilder.Stretch(frame, "ClearPanel");
         AppearWith(panel, dim, blocks: true).GameObject.AddComponent<Image>().Color = Dim;
         ScreenWidgets.Title(panel.Transform, "Title", "LEVEL CLEAR!", 120, new(0, 670), Gold);
         var total = ScreenWidgets.GoldPill(panel.Transform, "TotalGold", new(0, 505), out var totalCoin);
@@ -119,7 +144,7 @@ public static class LevelCanvasFactory
 
         // The flight sits outside the panel: icons are placed by world position while the panel is
         // still at scale zero, so their ends are fixed points of the grown-in layout.
-        var flight = UiBuilder.Stretch(root, "MoneyFlight");
+        var flight = UiBuilder.Stretch(frame, "MoneyFlight");
         var source = UiBuilder.Rect(flight.Transform, "Source", Vector2.Zero, ScreenWidgets.PanelPoint(coin.Transform, panel.Transform));
         var destination = UiBuilder.Rect(flight.Transform, "Destination", Vector2.Zero, ScreenWidgets.PanelPoint(totalCoin.Transform, panel.Transform));
         var icons = new List<GameObject>();
@@ -141,10 +166,11 @@ public static class LevelCanvasFactory
         return clear;
     }
 
-    private static FailPanel BuildFail(Transform root, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
+    private static FailPanel BuildFail(Transform root, CanvasShapeLayout layout, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
     {
         var dim = UiBuilder.Stretch(root, "FailDim");
-        var panel = UiBuilder.Stretch(root, "FailPanel");
+        var frame = ResultFrame(root, layout, "FailFrame");
+        var panel = UiBuilder.Stretch(frame, "FailPanel");
         AppearWith(panel, dim, blocks: true).GameObject.AddComponent<Image>().Color = Dim;
         ScreenWidgets.Title(panel.Transform, "Title", "YOU GOT CAUGHT", 104, new(0, 670), Pink);
         var total = ScreenWidgets.GoldPill(panel.Transform, "TotalGold", new(0, 505), out _);
@@ -164,18 +190,27 @@ public static class LevelCanvasFactory
         return fail;
     }
 
-    private static ShopPanel BuildShop(Transform root, ShopToggleInfo catalogue, SkinController? preview, SkinThumbnailStage? thumbnails)
+    private static ShopPanel BuildShop(Transform root, CanvasShapeLayout layout, ShopToggleInfo catalogue, SkinController? preview, SkinThumbnailStage? thumbnails)
     {
         var panel = UiBuilder.Stretch(root, "ShopPanel");
         // Opaque and raycast: the lobby underneath neither shows nor takes touches.
-        UiBuilder.Image(panel.Transform, "Backdrop", new(4000, 4000), Vector2.Zero, ShopBackdrop);
-        ScreenWidgets.Title(panel.Transform, "Header", "SKINS", 100, new(0, 830), Color.White);
-        var gold = ScreenWidgets.GoldPill(panel.Transform, "Gold", new(0, 690), out _);
-        var exit = ScreenWidgets.Button(panel.Transform, "Exit", new(124, 124), new(420, 830), Pink, ScreenWidgets.PinkDark, "\u2715", 64);
+        UiBuilder.Stretch(panel.Transform, "Backdrop").GameObject.AddComponent<Image>().Color = ShopBackdrop;
+        // One column on a tall window; on a wide one the figure and the gold on the left, the grid on the right.
+        var box = UiBuilder.Rect(panel.Transform, "ShopFrame", ShopBox);
+        layout.FitInside(box, ShopBox, ShopWideBox);
+        var content = box.Transform;
+        var header = UiBuilder.Rect(content, "HeaderBlock", new(600, 150));
+        layout.Place(header, ScreenWidgets.Centre, new(0, 830), ScreenWidgets.Centre, new(-450, 430));
+        ScreenWidgets.Title(header.Transform, "Header", "SKINS", 100, Vector2.Zero, Color.White, 600);
+        var gold = ScreenWidgets.GoldPill(content, "Gold", Vector2.Zero, out _);
+        layout.Place(gold.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, ScreenWidgets.Centre, new(0, 690), ScreenWidgets.Centre, new(-450, 280));
+        var exit = ScreenWidgets.Button(content, "Exit", new(124, 124), Vector2.Zero, Pink, ScreenWidgets.PinkDark, "\u2715", 64);
         exit.FocusFirst = true;
         exit.IsCancel = true;
+        layout.Place(exit.GetComponent<RectTransform>()!, ScreenWidgets.Centre, new(420, 830), ScreenWidgets.Centre, new(810, 450));
 
-        var podium = UiBuilder.Image(panel.Transform, "Podium", new(470, 470), new(0, 370), Color.White.WithAlpha(0.07f), ImageShape.Circle);
+        var podium = UiBuilder.Image(content, "Podium", new(470, 470), Vector2.Zero, Color.White.WithAlpha(0.07f), ImageShape.Circle);
+        layout.Place(podium.RectTransform, ScreenWidgets.Centre, new(0, 370), ScreenWidgets.Centre, new(-450, -110));
         podium.RaycastTarget = false;
         var previewFigure = SkinThumbnailView.Create(podium.Transform, "PreviewFigure", 420, new(0, 20));
         previewFigure.cardless = true;
@@ -185,7 +220,8 @@ public static class LevelCanvasFactory
         follower.catalogue = catalogue;
         follower.stage = thumbnails;
 
-        var gridRect = UiBuilder.Rect(panel.Transform, "ShopGrid", new(960, 640), new(0, -235));
+        var gridRect = UiBuilder.Rect(content, "ShopGrid", new(960, 640), Vector2.Zero);
+        layout.Place(gridRect, ScreenWidgets.Centre, new(0, -235), ScreenWidgets.Centre, new(330, 80));
         var group = gridRect.GameObject.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = false;
         int n = catalogue.skinInfos.Length;
@@ -204,7 +240,8 @@ public static class LevelCanvasFactory
         grid.shopToggles = cells;
         grid.shopToggleInfo = catalogue;
 
-        var buy = ScreenWidgets.Button(panel.Transform, "PurchaseButton", new(600, 160), new(0, -730), Green, ScreenWidgets.GreenDark, "", 0);
+        var buy = ScreenWidgets.Button(content, "PurchaseButton", new(600, 160), Vector2.Zero, Green, ScreenWidgets.GreenDark, "", 0);
+        layout.Place(buy.GetComponent<RectTransform>()!, ScreenWidgets.Centre, new(0, -730), ScreenWidgets.Centre, new(330, -390));
         // Room for a four-digit price on the right.
         ScreenWidgets.Text(buy.Transform, "Caption", "UNLOCK", 58, new(280, 110), new(-135, 0), Color.White);
         ScreenWidgets.Coin(buy.Transform, "Coin", 72, new(50, 0));
@@ -221,6 +258,14 @@ public static class LevelCanvasFactory
         shop.purchaseSkinButton = buy;
         shop.priceText = price;
         return shop;
+    }
+
+    /// <summary>A centred box the result panel and its icon flight live in, shrunk to fit a short window.</summary>
+    private static Transform ResultFrame(Transform root, CanvasShapeLayout layout, string name)
+    {
+        var frame = UiBuilder.Rect(root, name, ResultBox);
+        layout.FitInside(frame, ResultBox, ResultBox);
+        return frame.Transform;
     }
 
     /// <summary>

@@ -54,9 +54,9 @@ internal static class ScreenWidgets
     }
 
     /// <summary>A big heading with a soft drop shadow, readable over any backdrop.</summary>
-    public static Label Title(Transform parent, string name, string text, float fontSize, Vector2 position, Color color)
+    public static Label Title(Transform parent, string name, string text, float fontSize, Vector2 position, Color color, float width = 1040)
     {
-        var size = new Vector2(1040, fontSize * 1.5f);
+        var size = new Vector2(width, fontSize * 1.5f);
         Text(parent, name + "Shadow", text, fontSize, size, position + new Vector2(0, -fontSize * 0.08f), Shadow);
         return Text(parent, name, text, fontSize, size, position, color);
     }
@@ -134,6 +134,24 @@ internal static class ScreenWidgets
         var body = UiBuilder.Image(parent, name + "Body", new(height * 0.56f, height * 0.46f), position + new Vector2(0, -height * 0.27f), color, ImageShape.RoundedRect);
         body.CornerRadius = height * 0.2f;
         body.RaycastTarget = false;
+    }
+
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>Pins <paramref name="rect"/> to a point of its parent (an edge or a corner), offset by <paramref name="position"/>.</summary>
+    public static T At<T>(T widget, Vector2 anchor, Vector2 position) where T : Component
+    {
+        var rect = widget as RectTransform ?? widget.GetComponent<RectTransform>()!;
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
+        return widget;
     }
 
     /// <summary>

@@ -20,6 +20,8 @@ public static class SessionUiFactory
     public static readonly Color GaugeFill = Color.Html("#f5518f");
     public static readonly Color PlayerMarker = Color.Html("#3fd0ff");
     public static readonly Color FinishMark = Color.Html("#ffd23f");
+    /// <summary>Room for the watcher's gauge with its light and captions, in the top-right corner.</summary>
+    public static readonly Vector2 WatcherGaugeSlotSize = new(420f, 130f);
 
     public static TopBarParts CreateTopBar(Transform canvas, Transform startPoint, Transform goalInPoint, float timeLimit)
     {
@@ -29,11 +31,12 @@ public static class SessionUiFactory
                 new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
             var topUI = bar.GameObject.AddComponent<TopUI>();
 
-            // Time: a dark pill at the top centre.
-            var timePill = UiBuilder.Image(bar.Transform, "Time", new Vector2(300f, 100f), new Vector2(0f, 110f), BarBack, ImageShape.RoundedRect);
+            // The top centre belongs to the watcher at the far end: the run gauge passes above it,
+            // the time sits in the top-left corner and the watcher's gauge in the top-right one.
+            var timePill = UiBuilder.Image(bar.Transform, "Time", new Vector2(300f, 100f), Vector2.Zero, BarBack, ImageShape.RoundedRect);
             timePill.CornerRadius = 50f;
             timePill.RaycastTarget = false;
-            SetTopAnchor(timePill.RectTransform, -60f);
+            SetAnchor(timePill.RectTransform, new Vector2(0f, 1f), new Vector2(190f, -145f));
             var clock = UiBuilder.Image(timePill.Transform, "Clock", new Vector2(52f, 52f), new Vector2(-95f, 0f), Color.White, ImageShape.Ring);
             clock.RingThickness = 7f;
             clock.RaycastTarget = false;
@@ -47,7 +50,7 @@ public static class SessionUiFactory
             var track = UiBuilder.Image(bar.Transform, "RunGauge", new Vector2(800f, 40f), Vector2.Zero, BarBack, ImageShape.RoundedRect);
             track.CornerRadius = 20f;
             track.RaycastTarget = false;
-            SetTopAnchor(track.RectTransform, -150f);
+            SetAnchor(track.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -45f));
             var fill = UiBuilder.Image(track.Transform, "Fill", new Vector2(780f, 26f), Vector2.Zero, GaugeFill, ImageShape.RoundedRect);
             fill.CornerRadius = 13f;
             fill.FillAmount = 0f;
@@ -59,6 +62,7 @@ public static class SessionUiFactory
             var finishRing = UiBuilder.Image(finish.Transform, "Ring", new Vector2(50f, 50f), Vector2.Zero, Color.White, ImageShape.Ring);
             finishRing.RingThickness = 6f;
             finishRing.RaycastTarget = false;
+            UiBuilder.Label(finish.Transform, "Caption", "FINISH", 30f, new Vector2(160f, 40f), new Vector2(-20f, -48f), Color.White);
 
             // The marker slides along the fill: anchored at its left end, at width x fill.
             var icon = UiBuilder.Rect(fill.Transform, "PlayerIcon", new Vector2(64f, 64f), Vector2.Zero,
@@ -77,8 +81,8 @@ public static class SessionUiFactory
             barUI.goalInPoint = goalInPoint;
 
             // The watcher's gauge and signal light go here (built by the watcher's own factory).
-            var slot = UiBuilder.Rect(bar.Transform, "WatcherGaugeSlot", new Vector2(600f, 60f), Vector2.Zero);
-            SetTopAnchor(slot, -215f);
+            var slot = UiBuilder.Rect(bar.Transform, "WatcherGaugeSlot", WatcherGaugeSlotSize, Vector2.Zero);
+            SetAnchor(slot, new Vector2(1f, 1f), new Vector2(-40f - WatcherGaugeSlotSize.X / 2f, -150f));
 
             topUI.barUI = barUI;
             topUI.timeUI = timeUI;
@@ -114,10 +118,10 @@ public static class SessionUiFactory
         }
     }
 
-    private static void SetTopAnchor(RectTransform rt, float y)
+    private static void SetAnchor(RectTransform rt, Vector2 anchor, Vector2 position)
     {
-        rt.AnchorMin = new Vector2(0.5f, 1f);
-        rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
     }
 }

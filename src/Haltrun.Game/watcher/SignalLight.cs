@@ -10,11 +10,15 @@ public sealed class SignalLight : Behaviour
 {
     public const string GoglowState = "Goglow";
     public const string StopglowState = "Stopglow";
+    public const string GoText = "GO";
+    public const string StopText = "STOP";
 
     public Image image = null!;
     public Animator animator = null!;
     public Color goColor = new(0.2f, 0.85f, 0.3f);
     public Color stopColor = new(0.95f, 0.2f, 0.2f);
+    /// <summary>The word on the light, if it has one: "GO" or "STOP", whichever it is turning to.</summary>
+    public Label? caption;
 
     /// <summary>The light's two states, reached from any state by "ToStopglow" and "ToGoglow".</summary>
     public static AnimatorController CreateController()
@@ -31,14 +35,22 @@ public sealed class SignalLight : Behaviour
 
     protected override void LateUpdate()
     {
-        var from = ColorOf(animator.GetCurrentAnimatorStateInfo());
+        var current = animator.GetCurrentAnimatorStateInfo();
+        var from = ColorOf(current);
         if (!animator.IsInTransition)
         {
             image.Color = from;
+            Say(current);
             return;
         }
-        var to = ColorOf(animator.GetNextAnimatorStateInfo());
-        image.Color = Color.Lerp(from, to, animator.TransitionProgress);
+        var next = animator.GetNextAnimatorStateInfo();
+        image.Color = Color.Lerp(from, ColorOf(next), animator.TransitionProgress);
+        Say(next);
+    }
+
+    private void Say(AnimatorStateInfo state)
+    {
+        if (caption != null) caption.Text = state.IsName(StopglowState) ? StopText : GoText;
     }
 
     private Color ColorOf(AnimatorStateInfo state) => state.IsName(StopglowState) ? stopColor : goColor;

@@ -68,27 +68,39 @@ public static class WatcherFactory
     /// The go-phase gauge under <paramref name="parent"/> (a canvas rectangle): a bar that fills
     /// and a round signal light beside it whose animator glows "go" or "stop".
     /// </summary>
+    /// <summary>
+    /// The go-phase gauge: a bar of <paramref name="size"/> at <paramref name="anchoredPosition"/>
+    /// with the signal light off its left end. The light says "GO" or "STOP" and the bar what its
+    /// filling means, so a new player can read both without knowing the colours.
+    /// </summary>
     public static IntervalEaseUI CreateIntervalGauge(Transform parent, Vector2 anchoredPosition, Vector2 size)
     {
         var frame = UiBuilder.Image(parent, "IntervalGauge", size, anchoredPosition, new Color(0f, 0f, 0f, 0.45f), ImageShape.RoundedRect);
+        frame.CornerRadius = size.Y / 2f;
         var fill = UiBuilder.Image(frame.Transform, "Fill", size - new Vector2(12f, 12f), Vector2.Zero, new Color(1f, 0.8f, 0.2f), ImageShape.RoundedRect);
+        fill.CornerRadius = (size.Y - 12f) / 2f;
         fill.RaycastTarget = false;
         frame.RaycastTarget = false;
+        UiBuilder.Label(frame.Transform, "Caption", GaugeCaption, MathF.Max(30f, size.Y * 0.7f), new Vector2(size.X + 40f, size.Y), new Vector2(0f, size.Y * 1.05f));
 
-        float d = size.Y * 1.4f;
-        var light = UiBuilder.Image(frame.Transform, "SignalLight", new Vector2(d, d), new Vector2(-size.X * 0.5f - d * 0.6f, 0f), Color.Green, ImageShape.Circle);
+        float d = size.Y * 2.5f;
+        var light = UiBuilder.Image(frame.Transform, "SignalLight", new Vector2(d, d), new Vector2(-size.X * 0.5f - d * 0.6f, size.Y * 0.3f), Color.Green, ImageShape.Circle);
         light.RaycastTarget = false;
         var animator = light.GameObject.AddComponent<Animator>();
         animator.Controller = SignalLight.CreateController();
         var signal = light.GameObject.AddComponent<SignalLight>();
         signal.image = light;
         signal.animator = animator;
+        signal.caption = UiBuilder.Label(light.Transform, "Word", SignalLight.GoText, d * 0.33f, new Vector2(d, d * 0.5f), Vector2.Zero, Color.White);
 
         var ui = frame.GameObject.AddComponent<IntervalEaseUI>();
         ui.gauge = fill;
         ui.animator = animator;
         return ui;
     }
+
+    /// <summary>What the filling bar means.</summary>
+    public const string GaugeCaption = "TURNS WHEN FULL";
 
     private static ParticleSystem Eye(Transform parent, string name, Vector3 localPosition)
     {

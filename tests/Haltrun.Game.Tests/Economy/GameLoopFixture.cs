@@ -16,9 +16,10 @@ internal sealed class GameLoopFixture : IDisposable
     public int UserCount { get; set; } = 5;
     public Func<GameObject, IRewardedAdMediator>? AdMediator { get; set; }
 
-    public GameLoopFixture(int levels = 3, PurchasePrice? prices = null, ShopToggleInfo? catalogue = null, string? dataPath = null)
+    public GameLoopFixture(int levels = 3, PurchasePrice? prices = null, ShopToggleInfo? catalogue = null, string? dataPath = null,
+        int width = 540, int height = 960)
     {
-        Host = new HeadlessHost(dataPath);
+        Host = new HeadlessHost(dataPath, width: width, height: height);
         Host.RegisterScene(0, "Startup", () => SaveKeeperFactory.BuildStartupScene(catalogue, prices));
         for (int i = 1; i <= levels; i++)
         {

@@ -34,6 +34,22 @@ public class ShopTests
     }
 
     [Fact]
+    public void TheLobbyShowsTheGoldLeftAfterAPurchaseOnceTheShopCloses()
+    {
+        using var f = new GameLoopFixture(prices: new PurchasePrice { price = [300, 500] }).Start();
+        var lobby = f.Canvas!.LobbyPanel;
+        f.Data.gold = 350;
+        f.Host.Step();
+        Assert.Equal(350, lobby.goldTextCounter.ViewingNumber);
+        var shop = f.Canvas.ShopPanel;
+        lobby.ShopButton.OnClick.Invoke();
+        shop.purchaseSkinButton.OnClick.Invoke();
+        shop.exit.OnClick.Invoke();
+        f.Host.Step();
+        Assert.Equal(50, lobby.goldTextCounter.ViewingNumber);
+    }
+
+    [Fact]
     public void NotEnoughGoldChangesNothing()
     {
         using var f = new GameLoopFixture().Start();
