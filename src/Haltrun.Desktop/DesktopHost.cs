@@ -101,12 +101,13 @@ public sealed class DesktopHost
             int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
             HandleShortcuts(runtime);
-            // The bot and the exact clock run on whether or not the window has the focus.
-            runtime.IsFocused = exactClock || GameLaunch.Plays(options) || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             window.Apply(exactClock);
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
+            // A window that loses the focus (or is minimised) is an app sent to the background, and
+            // the game pauses; captures, benches and the bot have no user to switch away.
+            if (!exactClock && !GameLaunch.Plays(options)) runtime.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             // While the bot plays it owns the pointer; the mouse would undo its presses. An open
             // consent dialog takes the mouse for itself.
             drawer.Consent.HandleInput();

@@ -23,8 +23,15 @@ public static class Application
 
     public static void Quit() => EngineRuntime.Current.QuitRequested = true;
 
-    /// <summary>Whether the window has the focus (always true without a window).</summary>
+    /// <summary>Whether the app is in the foreground.</summary>
     public static bool IsFocused => EngineRuntime.Current.IsFocused;
+
+    /// <summary>The app went to the background (false) or came back to the foreground (true).</summary>
+    public static event Action<bool>? FocusChanged
+    {
+        add => EngineRuntime.Current.FocusChanged += value;
+        remove => EngineRuntime.Current.FocusChanged -= value;
+    }
 
     /// <summary>The game's pause (see <see cref="EngineRuntime.Paused"/>).</summary>
     public static bool Paused

@@ -65,9 +65,6 @@ public sealed partial class EngineRuntime : IDisposable
         set => Clock.Paused = value;
     }
 
-    /// <summary>Whether the window has the keyboard focus (hosts without a window always report true).</summary>
-    public bool IsFocused { get; set; } = true;
-
     /// <summary>Full screen as the game wants it; the desktop host applies changes.</summary>
     public bool FullScreen { get; set; }
 

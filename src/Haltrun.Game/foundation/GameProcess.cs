@@ -23,6 +23,7 @@ public static class GameProcess
         FirebaseManager.ResetForNewProcess();
         FirebaseRemoteConfig.ResetForNewProcess();
         AppsFlyerProvider.ResetForNewProcess();
+        ConversionValueReporter.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
         StartupFailure.ResetForNewProcess();
         GameSettings.Current = new GameSettings();

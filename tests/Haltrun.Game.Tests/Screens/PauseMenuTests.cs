@@ -45,10 +45,10 @@ public class PauseMenuTests
         var f = SessionFixture.Build(host);
         var pause = PauseMenuBuilder.Create();
         host.Step();
-        host.Runtime.IsFocused = false;
+        host.Runtime.SetFocus(false);
         host.Step();
         Assert.True(pause.IsOpen);
-        host.Runtime.IsFocused = true;
+        host.Runtime.SetFocus(true);
         host.Step(5);
         Assert.True(pause.IsOpen);
 
