@@ -1,6 +1,6 @@
-using Haltrun.Desktop.Overlays;
 using System.Globalization;
 using Haltrun.Desktop.Drawing;
+using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
 using Raylib_cs;
 
@@ -22,6 +22,7 @@ public sealed class DesktopHost
     private readonly HostOptions options;
     private readonly Action<EngineRuntime, HostOptions> installScenes;
     private bool screenshotRequested;
+    private readonly AdOverlayInput adInput = new();
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
     public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
@@ -109,9 +110,9 @@ public sealed class DesktopHost
             // the game pauses; captures, benches and the bot have no user to switch away.
             if (!exactClock && !GameLaunch.Plays(options)) runtime.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             // While the bot plays it owns the pointer; the mouse would undo its presses. An open
-            // consent dialog takes the mouse for itself.
+            // consent dialog takes the mouse for itself; so do presses on an ad.
             drawer.Consent.HandleInput();
-            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen) input.Feed(runtime.Input, runtime.ScreenHeight);
+            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) input.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();

@@ -20,6 +20,7 @@ public static class GameProcess
         GameContext.ResetForNewProcess();
         ZorletEventTracker.ResetForNewProcess();
         Zorlet.ResetForNewProcess();
+        ConditionedZorletInterstitial.ResetForNewProcess();
         FirebaseManager.ResetForNewProcess();
         FirebaseRemoteConfig.ResetForNewProcess();
         AppsFlyerProvider.ResetForNewProcess();
