@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The dynamic bodies awake for this step, in the order of <see cref="dynamic"/>.</summary>
     private readonly List<Rigidbody> awake = new(64);
     private readonly List<StepContact> stepContacts = new(256);
-    private readonly List<SolverJoint> solverJoints = new(64);
+    private readonly JointSolver jointSolver = new();
     private int[] unionFind = new int[64];
 
     private struct Candidate
@@ -46,19 +46,6 @@ public sealed partial class PhysicsWorld
         public float Lambda;
     }
 
-    /// <summary>A joint as the sub-steps see it: what they read is copied in, so a pass touches no component.</summary>
-    private struct SolverJoint
-    {
-        public Rigidbody A;
-        public Rigidbody? B;
-        /// <summary>The anchors from each body's centre of mass, in body axes.</summary>
-        public Vector3 LocalA, LocalB;
-        /// <summary>The fixed end when B does not move.</summary>
-        public Vector3 WorldB;
-        public float Distance;
-        public bool MaxDistanceOnly;
-    }
-
     private void Simulate(float dt)
     {
         SyncAll();
@@ -67,7 +54,7 @@ public sealed partial class PhysicsWorld
         WakeTouched();
         BuildIslands();
         NoteStepStart();
-        PrepareJoints();
+        jointSolver.Prepare(ActiveJoints());
         MeasureNesting();
         BuildCandidates(dt);
         BuildStepContacts(dt);
@@ -133,14 +120,13 @@ public sealed partial class PhysicsWorld
             if (!dynamic[i].sleeping) awake.Add(dynamic[i]);
         var bodiesNow = CollectionsMarshal.AsSpan(awake);
         var contactsNow = CollectionsMarshal.AsSpan(stepContacts);
-        var jointsNow = CollectionsMarshal.AsSpan(solverJoints);
         for (int s = 0; s < n; s++)
         {
             Predict(bodiesNow, g, h);
             // contacts first, joints last: a landing must not leave the joints open at the end of the step
             solved.Clear();
             for (int i = 0; i < contactsNow.Length; i++) SolveContact(ref contactsNow[i], i, mu, h);
-            SolveJoints(jointsNow);
+            jointSolver.Solve(JointIterations);
             DeriveVelocities(bodiesNow, h);
             var solvedNow = CollectionsMarshal.AsSpan(solved);
             for (int i = 0; i < solvedNow.Length; i++) SolveContactVelocity(contactsNow[solvedNow[i]], h);
@@ -157,7 +143,7 @@ public sealed partial class PhysicsWorld
             var acc = b.force + (b.UseGravity ? gravity : Vector3.Zero);
             b.velocity += acc * h;
             b.x += b.velocity * h;
-            if (b.invInertia > 0) b.q = Integrate(b.q, b.angularVelocity, h);
+            if (b.invInertia > 0) b.q = BodyCorrection.Integrate(b.q, b.angularVelocity, h);
         }
     }
 
@@ -305,56 +291,6 @@ public sealed partial class PhysicsWorld
         sleep.WakeWholeIslands(dynamic);
     }
 
-    private void PrepareJoints()
-    {
-        solverJoints.Clear();
-        var held = ActiveJoints();
-        for (int i = 0; i < held.Count; i++)
-        {
-            var j = held[i];
-            var a = j.OwnBody;
-            if (a is null || a.world is null) continue;
-            var other = j.ConnectedBody;
-            bool otherLive = other is not null && other.world is not null;
-            bool aMoves = !a.IsKinematic && !a.sleeping;
-            bool bMoves = otherLive && !other!.IsKinematic && !other.sleeping;
-            if (!aMoves && !bMoves) continue; // a kinematic or sleeping ragdoll: nothing to hold
-            var anchorA = j.Transform.TransformPoint(j.Anchor);
-            var anchorB = otherLive ? other!.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
-            var sj = new SolverJoint { Distance = j.Distance, MaxDistanceOnly = j.MaxDistanceOnly };
-            if (!aMoves)
-            {
-                // drive the joint from the moving side
-                sj.A = other!;
-                sj.WorldB = anchorA;
-                sj.LocalA = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
-            }
-            else
-            {
-                sj.A = a;
-                sj.LocalA = Vector3.Transform(anchorA - a.x, Quaternion.Conjugate(a.q));
-                if (bMoves)
-                {
-                    sj.B = other;
-                    sj.LocalB = Vector3.Transform(anchorB - other!.x, Quaternion.Conjugate(other.q));
-                }
-                else sj.WorldB = anchorB;
-            }
-            solverJoints.Add(sj);
-        }
-        // each island's joints together, in their own order (the passes run island by island)
-        var list = CollectionsMarshal.AsSpan(solverJoints);
-        for (int i = 1; i < list.Length; i++)
-        {
-            int key = list[i].A.island;
-            if (list[i - 1].A.island <= key) continue;
-            var sj = list[i];
-            int k = i - 1;
-            while (k >= 0 && list[k].A.island > key) { list[k + 1] = list[k]; k--; }
-            list[k + 1] = sj;
-        }
-    }
-
     private void BuildCandidates(float dt)
     {
         candidates.Clear();
@@ -462,86 +398,6 @@ public sealed partial class PhysicsWorld
         islandFoundCount[island] = kept - start;
     }
 
-    // the three below run for every correction of every sub-step: inlined, they keep their vectors in registers
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Quaternion Integrate(Quaternion q, Vector3 w, float h)
-    {
-        var spin = new Quaternion(w.X, w.Y, w.Z, 0) * q;
-        return Quaternion.Normalize(new Quaternion(q.X + 0.5f * h * spin.X, q.Y + 0.5f * h * spin.Y, q.Z + 0.5f * h * spin.Z, q.W + 0.5f * h * spin.W));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float GeneralisedInverseMass(Rigidbody? b, Vector3 r, Vector3 n)
-    {
-        if (b is null) return 0;
-        var rn = Vector3.Cross(r, n);
-        return b.invMass + b.invInertia * rn.LengthSquared();
-    }
-
-    /// <summary>Moves two bodies so the constraint value <paramref name="c"/> along <paramref name="n"/> goes to zero; returns the correction's size.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Correct(Rigidbody a, Rigidbody? b, Vector3 n, float c, Vector3 ra, Vector3 rb)
-    {
-        float w = GeneralisedInverseMass(a, ra, n) + GeneralisedInverseMass(b, rb, n);
-        if (w <= 1e-12f) return 0;
-        float lambda = -c / w;
-        var p = n * lambda;
-        a.x += p * a.invMass;
-        if (a.invInertia > 0) a.q = Integrate(a.q, Vector3.Cross(ra, p) * a.invInertia, 1f);
-        if (b is not null)
-        {
-            b.x -= p * b.invMass;
-            if (b.invInertia > 0) b.q = Integrate(b.q, Vector3.Cross(rb, p) * -b.invInertia, 1f);
-        }
-        return lambda;
-    }
-
-    /// <summary>Joint gap, in metres, below which an island's joints count as closed and need no further pass.</summary>
-    private const float JointTolerance = 1e-3f;
-
-    /// <summary>
-    /// Passes over each island's joints until none of them is open by more than the tolerance,
-    /// at most <see cref="JointIterations"/> passes: a body lying still needs one, one thrown needs them all.
-    /// </summary>
-    private void SolveJoints(Span<SolverJoint> all)
-    {
-        for (int start = 0; start < all.Length;)
-        {
-            int island = all[start].A.island, end = start + 1;
-            while (end < all.Length && all[end].A.island == island) end++;
-            var group = all[start..end];
-            for (int it = 0; it < JointIterations; it++)
-            {
-                float worst = 0;
-                for (int i = 0; i < group.Length; i++) worst = MathF.Max(worst, SolveJoint(group[i]));
-                if (worst < JointTolerance) break;
-            }
-            start = end;
-        }
-    }
-
-    /// <summary>Closes one joint; returns how far it was open.</summary>
-    private static float SolveJoint(in SolverJoint sj)
-    {
-        var a = sj.A;
-        var ra = Vector3.Transform(sj.LocalA, a.q);
-        var pa = a.x + ra;
-        Vector3 pb, rb = default;
-        if (sj.B is { } b)
-        {
-            rb = Vector3.Transform(sj.LocalB, b.q);
-            pb = b.x + rb;
-        }
-        else pb = sj.WorldB;
-        var d = pa - pb;
-        float len = d.Length();
-        float c = len - sj.Distance;
-        if (sj.MaxDistanceOnly && c <= 0) return 0;
-        if (len < 1e-7f) return len;
-        Correct(a, sj.B, d / len, c, ra, rb);
-        return MathF.Abs(c);
-    }
-
     /// <summary>Contact points of each candidate pair at the start of the step, within the distance the bodies can close in one step.</summary>
     private void BuildStepContacts(float dt)
     {
@@ -608,7 +464,7 @@ public sealed partial class PhysicsWorld
         depth = moved + extra;
         var xa0 = a.x; var qa0 = a.q;
         var xb0 = b?.x ?? default; var qb0 = b?.q ?? Quaternion.Identity;
-        float lambda = Correct(a, b, n, -depth, ra, rb);
+        float lambda = BodyCorrection.Correct(a, b, n, -depth, ra, rb);
         if (lambda <= 0) return;
         if (extra > 0)
         {
@@ -635,7 +491,7 @@ public sealed partial class PhysicsWorld
         var slide = moveA - moveB;
         slide -= n * Vector3.Dot(slide, n);
         float sl = slide.Length();
-        if (sl > 1e-9f && sl < staticFriction * lambda) Correct(a, b, slide / sl, sl, ra, rb);
+        if (sl > 1e-9f && sl < staticFriction * lambda) BodyCorrection.Correct(a, b, slide / sl, sl, ra, rb);
 
         sc.Lambda = lambda;
         solved.Add(index);
@@ -671,7 +527,7 @@ public sealed partial class PhysicsWorld
         float dvl = dv.Length();
         if (dvl < 1e-9f) return;
         var dir = dv / dvl;
-        float w = GeneralisedInverseMass(a, ra, dir) + GeneralisedInverseMass(b, rb, dir);
+        float w = BodyCorrection.GeneralisedInverseMass(a, ra, dir) + BodyCorrection.GeneralisedInverseMass(b, rb, dir);
         if (w <= 1e-12f) return;
         var p = dv / w;
         a.velocity += p * a.invMass;

@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld : IEngineService
         candidates.EnsureCapacity(want);
         stepContacts.EnsureCapacity(want);
         solved.EnsureCapacity(want);
-        solverJoints.EnsureCapacity(colliderCount);
+        jointSolver.Reserve(colliderCount);
         pairs.Reserve(want);
         sweep.Reserve(colliderCount);
     }
