@@ -1,6 +1,6 @@
-using Haltrun.Desktop.Overlays;
 using System.Globalization;
 using Haltrun.Desktop.Drawing;
+using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
 using Raylib_cs;
 
@@ -22,6 +22,7 @@ public sealed class DesktopHost
     private readonly HostOptions options;
     private readonly Action<EngineRuntime, HostOptions> installScenes;
     private bool screenshotRequested;
+    private readonly AdOverlayInput adInput = new();
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
     public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
@@ -61,8 +62,8 @@ public sealed class DesktopHost
         using var log = new TextLogSink(Console.Out);
         runtime.LogSinks.Add(log);
         // The window's log is also kept in the data folder, so a player's report can carry it.
-        using var fileLog = FileLogSink.InDataFolder(dataPath);
-        runtime.LogSinks.Add(fileLog);
+        using var fileLog = OpenFileLog(dataPath);
+        if (fileLog is not null) runtime.LogSinks.Add(fileLog);
         // The audio system owns the device and closes it with the runtime, before the window.
         runtime.Service<AudioSystem>().Device = RaylibAudioDevice.TryCreate();
         runtime.ScreenWidth = Raylib.GetScreenWidth();
@@ -100,10 +101,12 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
+            // A window that loses the focus is an app sent to the background; a capture has no user to switch away.
+            if (!capture) runtime.SetFocus(Raylib.IsWindowFocused());
             // While the bot plays it owns the pointer; the mouse would undo its presses. An open
-            // consent dialog takes the mouse for itself.
+            // consent dialog takes the mouse for itself; so do presses on an ad.
             drawer.Consent.HandleInput();
-            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();
@@ -127,7 +130,19 @@ public sealed class DesktopHost
 
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
-        return failures == 0 ? 0 : 1;
+        if (failures > 0) return 1;
+        return GameLaunch.Plays(options) ? GameLaunch.BotExitCode() ?? 0 : 0;
+    }
+
+    /// <summary>The data folder's log file, or null (after a warning) when the folder cannot be written: the game still runs.</summary>
+    private static FileLogSink? OpenFileLog(string dataPath)
+    {
+        try { return FileLogSink.InDataFolder(dataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"DesktopHost :: Run :: no log file: {e.Message}");
+            return null;
+        }
     }
 
     private bool ShouldCapture(int frame)

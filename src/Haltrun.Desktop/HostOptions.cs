@@ -53,7 +53,10 @@ public sealed class HostOptions
 
     private enum Kind { Switch, Int, Text }
 
-    private sealed record Option(string Name, Kind Kind, int Min, Action<HostOptions, string> Apply, string Help);
+    /// <summary>Largest window side: beyond it the display server refuses the window (or its drawing buffer).</summary>
+    public const int MaxWindowSide = 8192;
+
+    private sealed record Option(string Name, Kind Kind, int Min, Action<HostOptions, string> Apply, string Help, int Max = int.MaxValue);
 
     private static readonly Option[] options =
     {
@@ -61,8 +64,8 @@ public sealed class HostOptions
         new("--frames", Kind.Int, 1, (o, v) => o.Frames = Int(v), "N    play N frames, then exit"),
         new("--capture-every", Kind.Int, 1, (o, v) => o.CaptureEvery = Int(v), "K    with --capture, also save every K-th frame"),
         new("--data-dir", Kind.Text, 0, (o, v) => o.DataDir = v, "DIR  folder for saved files"),
-        new("--width", Kind.Int, 64, (o, v) => o.Width = Int(v), "PX   window width"),
-        new("--height", Kind.Int, 64, (o, v) => o.Height = Int(v), "PX   window height"),
+        new("--width", Kind.Int, 64, (o, v) => o.Width = Int(v), "PX   window width", MaxWindowSide),
+        new("--height", Kind.Int, 64, (o, v) => o.Height = Int(v), "PX   window height", MaxWindowSide),
         new("--headless", Kind.Switch, 0, (o, _) => o.Headless = true, "     run without a window"),
         new("--draw-stats", Kind.Switch, 0, (o, _) => o.DrawStats = true, "     print drawing time and allocations at exit"),
         new("--demo", Kind.Switch, 0, (o, _) => o.Demo = true, "     show the drawing showcase instead of the game"),
@@ -126,6 +129,8 @@ public sealed class HostOptions
                     throw new ArgumentException($"Option '{name}' needs a whole number, not '{value}'.");
                 if (n < option.Min)
                     throw new ArgumentException($"Option '{name}' must be at least {option.Min} (got {n}).");
+                if (n > option.Max)
+                    throw new ArgumentException($"Option '{name}' must be at most {option.Max} (got {n}).");
             }
             option.Apply(result, value);
         }

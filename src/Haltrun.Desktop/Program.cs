@@ -12,9 +12,13 @@ public static class Program
         try
         {
             options = HostOptions.Parse(args);
+            // Folders named on the command line or in the environment are checked before anything opens.
+            AssetPaths.TryFindRoot();
+            if (options.Preview is null) DataFolder.Resolve(options.RawArgs);
+            if (options.CaptureDir is not null) DataFolder.Prepare(options.CaptureDir, "--capture");
             if (options.Preview is null && !options.Demo) GameLaunch.Check(options);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or DirectoryNotFoundException)
         {
             Console.Error.WriteLine("Haltrun: " + e.Message);
             return 2;

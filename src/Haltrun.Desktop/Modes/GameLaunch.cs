@@ -1,5 +1,6 @@
 using Haltrun.Engine;
 using Haltrun.Game;
+using Haltrun.Platform;
 
 namespace Haltrun.Desktop;
 
@@ -40,6 +41,8 @@ public static class GameLaunch
     {
         GameScenes.RegisterAll(runtime);
         bool bot = Plays(options);
+        // Nobody at the window closes the ads while the bot plays: they close themselves.
+        if (bot) runtime.Service<AdOverlay>().SimulatedPlayer = true;
         if (options.Level is int level)
         {
             // Build index 0 opens first: a one-frame boot scene hands over to the level.
@@ -57,6 +60,19 @@ public static class GameLaunch
                 CreateBot(options, options.Levels ?? 1);
             });
         }
+    }
+
+    /// <summary>
+    /// How a run with the bot ends: 0 when it cleared every level it played, 1 when it failed one
+    /// or played none, so scripts can rely on it. Null when no bot played.
+    /// </summary>
+    public static int? BotExitCode()
+    {
+        var bot = EngineObject.FindFirstObjectByType<AutoplayBot>(true);
+        if (bot is null) return null;
+        if (bot.Results.Count == 0) return 1;
+        foreach (var r in bot.Results) if (!r.Cleared) return 1;
+        return 0;
     }
 
     private static void CreateBot(HostOptions options, int stages)

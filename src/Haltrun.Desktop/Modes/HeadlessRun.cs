@@ -1,4 +1,5 @@
 using Haltrun.Engine;
+using Haltrun.Game;
 
 namespace Haltrun.Desktop;
 
@@ -8,7 +9,7 @@ namespace Haltrun.Desktop;
 /// (default <see cref="DefaultFrames"/>) or until the game quits, logging to standard output.
 /// With the bot it runs until the bot has played its levels and quits (or <c>--frames N</c>, or a
 /// cap of <see cref="BotFrameCap"/> frames), logging to standard error so that standard output
-/// holds the result lines alone; a bot that never finished exits with 1.
+/// holds the result lines alone; a bot that never finished, or did not clear its levels, exits with 1.
 /// </summary>
 public static class HeadlessRun
 {
@@ -24,8 +25,18 @@ public static class HeadlessRun
         installScenes(host.Runtime, options);
         if (host.Runtime.Scenes.IsRegistered(0)) host.LoadScene(0);
         int frames = options.Frames ?? (bot ? BotFrameCap : DefaultFrames);
-        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
-        if (!bot || host.Runtime.QuitRequested) return 0;
+        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
+        {
+            host.Step();
+            if (StartupFailure.What is { } what)
+            {
+                // Nobody would see the error screen: say what failed and stop.
+                Console.Error.WriteLine($"Haltrun: could not start: {what}. The log is {StartupFailure.LogLocation}.");
+                return 1;
+            }
+        }
+        if (!bot) return 0;
+        if (host.Runtime.QuitRequested) return GameLaunch.BotExitCode() ?? 0;
         Console.Error.WriteLine($"Haltrun: the bot had not finished after {frames} frames.");
         return 1;
     }

@@ -29,6 +29,7 @@ public class SystemLoader : Behaviour
         if (!services.IsCompletedSuccessfully)
         {
             Debug.LogError($"SystemLoader :: LoadZorlet :: {services.Exception?.GetBaseException().Message ?? "cancelled"}");
+            StartupFailure.Report("the game services could not start", services.Exception?.GetBaseException());
             yield break;
         }
 
