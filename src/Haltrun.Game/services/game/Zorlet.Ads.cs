@@ -67,7 +67,9 @@ public partial class Zorlet
     public static void ShowBanner()
     {
         var z = Instance;
-        if (wasDestroyed || z == null || z.noAds || z.bannerMechanism == null) return;
+        if (wasDestroyed || z == null || z.bannerMechanism == null) return;
+        if (z.noAds) { Debug.Log("Zorlet :: ShowBanner :: no ads"); return; }
+        Debug.Log("Zorlet :: ShowBanner :: wanted");
         z.bannerMechanism.Show();
     }
 
@@ -75,6 +77,7 @@ public partial class Zorlet
     {
         var z = Instance;
         if (wasDestroyed || z == null || z.noAds || z.bannerMechanism == null) return;
+        Debug.Log("Zorlet :: HideBanner :: not wanted");
         z.bannerMechanism.Hide();
     }
 
