@@ -1,6 +1,7 @@
 using System.Globalization;
 using Haltrun.Desktop.Drawing;
 using Haltrun.Engine;
+using Haltrun.Game;
 using Raylib_cs;
 
 namespace Haltrun.Desktop;
@@ -20,13 +21,16 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly Action<EngineRuntime, HostOptions> installScenes;
+    private readonly ReplayFile? replay;
     private bool screenshotRequested;
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
-    public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
+    /// <param name="replay">A recording to play back in the window (<c>--replay</c>), already loaded.</param>
+    public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes, ReplayFile? replay = null)
     {
         this.options = options;
         this.installScenes = installScenes;
+        this.replay = replay;
     }
 
     public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -35,6 +39,8 @@ public sealed class DesktopHost
     {
         string dataPath = DataFolder.Resolve(options.RawArgs);
         string? captureDir = options.CaptureDir is null ? null : DataFolder.Prepare(options.CaptureDir);
+        // Read the saves for a recording before anything opens them.
+        var tape = ReplaySession.Start(options, replay, dataPath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -46,7 +52,7 @@ public sealed class DesktopHost
         }
         try
         {
-            return Loop(dataPath, captureDir);
+            return Loop(dataPath, captureDir, tape);
         }
         finally
         {
@@ -54,9 +60,10 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(string dataPath, string? captureDir)
+    private int Loop(string dataPath, string? captureDir, ReplaySession? tape)
     {
-        using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop);
+        using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop, options.Seed);
+        tape?.Attach(runtime);
         using var log = new TextLogSink(Console.Out);
         runtime.LogSinks.Add(log);
         // The window's log is also kept in the data folder, so a player's report can carry it.
@@ -99,9 +106,16 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
-            // While the bot plays it owns the pointer; the mouse would undo its presses.
-            if (!GameLaunch.Plays(options)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            // While the bot or a replay plays it owns the pointer; the mouse would undo its presses.
+            if (!GameLaunch.Plays(options) && tape?.Replaying != true) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
+            if (tape is not null)
+            {
+                int width = runtime.ScreenWidth, height = runtime.ScreenHeight;
+                if (!tape.NextFrame(ref dt, ref width, ref height)) break;
+                runtime.ScreenWidth = width;
+                runtime.ScreenHeight = height;
+            }
 
             Raylib.BeginDrawing();
             bench?.Begin();
@@ -124,7 +138,8 @@ public sealed class DesktopHost
 
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
-        return failures == 0 ? 0 : 1;
+        int replayCode = tape?.Finish() ?? 0;
+        return failures == 0 ? replayCode : 1;
     }
 
     private bool ShouldCapture(int frame)

@@ -8,10 +8,21 @@ public static class Program
     public static int Main(string[] args)
     {
         HostOptions options;
+        ReplayFile? replay = null;
         try
         {
             options = HostOptions.Parse(args);
+            if (options.ReplayPath is not null)
+            {
+                replay = ReplayFile.Load(options.ReplayPath);
+                options = options.ForReplay(replay);
+            }
             if (options.Preview is null && !options.Demo) GameLaunch.Check(options);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine("Haltrun: the replay cannot be played: " + e.Message);
+            return 2;
         }
         catch (ArgumentException e)
         {
@@ -25,14 +36,17 @@ public static class Program
         }
         // Compiles the game while the lobby shows, so the first death or clear does not stall a frame.
         CodeWarmup.Start(typeof(EngineRuntime).Assembly, typeof(GameScenes).Assembly, typeof(Program).Assembly);
-        string? previewData = options.Preview is null ? null : ScreensPreview.UsePrivateDataFolder(options);
+        // A preview and a replay never touch the player's saves; a replay starts from the saves it recorded.
+        string? privateData = options.Preview is not null ? ScreensPreview.UsePrivateDataFolder(options)
+            : replay is not null ? PrivateDataFolder.Use("replay") : null;
+        replay?.RestoreFiles(privateData!);
         try
         {
-            return options.Headless ? HeadlessRun.Run(options, InstallScenes) : new DesktopHost(options, InstallScenes).Run();
+            return options.Headless ? HeadlessRun.Run(options, InstallScenes, replay) : new DesktopHost(options, InstallScenes, replay).Run();
         }
         finally
         {
-            if (previewData is not null && Directory.Exists(previewData)) Directory.Delete(previewData, true);
+            if (privateData is not null && Directory.Exists(privateData)) Directory.Delete(privateData, true);
         }
     }
 

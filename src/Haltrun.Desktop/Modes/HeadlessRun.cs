@@ -1,4 +1,5 @@
 using Haltrun.Engine;
+using Haltrun.Game;
 
 namespace Haltrun.Desktop;
 
@@ -15,16 +16,38 @@ public static class HeadlessRun
     public const int DefaultFrames = 600;
     public const int BotFrameCap = 60 * 60 * 30;
 
-    public static int Run(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
+    /// <param name="replay">A recording to play back (<c>--replay</c>), already loaded.</param>
+    public static int Run(HostOptions options, Action<EngineRuntime, HostOptions> installScenes, ReplayFile? replay = null)
     {
         bool bot = options.Preview is null && !options.Demo && GameLaunch.Plays(options);
-        using var host = new HeadlessHost(DataFolder.Resolve(options.RawArgs), width: options.Width, height: options.Height);
-        using var log = new TextLogSink(bot ? Console.Error : Console.Out);
+        string dataPath = DataFolder.Resolve(options.RawArgs);
+        var tape = ReplaySession.Start(options, replay, dataPath);
+        using var host = new HeadlessHost(dataPath, seed: options.Seed, width: options.Width, height: options.Height);
+        // Standard output carries the result lines alone: the bot's, or the replay's verdict.
+        using var log = new TextLogSink(bot || tape is not null ? Console.Error : Console.Out);
         host.Runtime.LogSinks.Add(log);
+        tape?.Attach(host.Runtime);
         installScenes(host.Runtime, options);
         if (host.Runtime.Scenes.IsRegistered(0)) host.LoadScene(0);
-        int frames = options.Frames ?? (bot ? BotFrameCap : DefaultFrames);
-        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+        int frames = options.Frames ?? (bot ? BotFrameCap : tape?.Replaying == true ? int.MaxValue : DefaultFrames);
+        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
+        {
+            if (tape is not null)
+            {
+                double seconds = host.FrameTime;
+                int width = host.Runtime.ScreenWidth, height = host.Runtime.ScreenHeight;
+                if (!tape.NextFrame(ref seconds, ref width, ref height)) break;
+                host.FrameTime = seconds;
+                host.Runtime.ScreenWidth = width;
+                host.Runtime.ScreenHeight = height;
+            }
+            host.Step();
+        }
+        if (tape is not null)
+        {
+            int code = tape.Finish();
+            if (code != 0 || tape.Replaying) return code;
+        }
         if (!bot || host.Runtime.QuitRequested) return 0;
         Console.Error.WriteLine($"Haltrun: the bot had not finished after {frames} frames.");
         return 1;

@@ -60,6 +60,57 @@ public sealed class InputState
         foreach (var k in heldKeys) if (!rawKeys.Contains(k)) scratch.Add(k);
         foreach (var k in scratch) { upKeys.Add(k); heldKeys.Remove(k); }
         foreach (var k in downKeys) heldKeys.Add(k);
+        Tape?.OnInput(this);
+    }
+
+    /// <summary>Records or replays each frame's input (see <see cref="IInputTape"/>).</summary>
+    public IInputTape? Tape { get; set; }
+
+    /// <summary>This frame's input as game code reads it.</summary>
+    public InputFrame Capture() => new()
+    {
+        PointerDown = PointerDown,
+        PointerHeld = PointerHeld,
+        PointerUp = PointerUp,
+        IsTouch = IsTouch,
+        PointerPosition = PointerPosition,
+        KeysHeld = Bits(heldKeys),
+        KeysDown = Bits(downKeys),
+        KeysUp = Bits(upKeys),
+    };
+
+    /// <summary>
+    /// Replaces this frame's input with <paramref name="frame"/>, for a replay. The raw state is
+    /// set to match, so the next frame's edges follow from the replayed one.
+    /// </summary>
+    public void Apply(in InputFrame frame)
+    {
+        PointerDown = frame.PointerDown;
+        PointerHeld = frame.PointerHeld;
+        PointerUp = frame.PointerUp;
+        IsTouch = frame.IsTouch;
+        PointerPosition = frame.PointerPosition;
+        rawPosition = frame.PointerPosition;
+        rawPressed = frame.PointerHeld;
+        pendingDown = pendingUp = false;
+        Fill(heldKeys, frame.KeysHeld);
+        Fill(downKeys, frame.KeysDown);
+        Fill(upKeys, frame.KeysUp);
+        Fill(rawKeys, frame.KeysHeld);
+    }
+
+    private static ulong Bits(HashSet<Key> keys)
+    {
+        ulong bits = 0;
+        foreach (var k in keys) bits |= 1UL << (int)k;
+        return bits;
+    }
+
+    private static void Fill(HashSet<Key> keys, ulong bits)
+    {
+        keys.Clear();
+        for (int i = 0; bits != 0; i++, bits >>= 1)
+            if ((bits & 1) != 0) keys.Add((Key)i);
     }
 
     public bool GetKey(Key k) => heldKeys.Contains(k);
