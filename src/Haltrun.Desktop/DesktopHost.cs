@@ -1,3 +1,4 @@
+using Haltrun.Desktop.Overlays;
 using System.Globalization;
 using Haltrun.Desktop.Drawing;
 using Haltrun.Engine;
@@ -63,12 +64,11 @@ public sealed class DesktopHost
     private int Loop(string dataPath, string? captureDir, ReplaySession? tape)
     {
         using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop, options.Seed);
-        tape?.Attach(runtime);
         using var log = new TextLogSink(Console.Out);
         runtime.LogSinks.Add(log);
         // The window's log is also kept in the data folder, so a player's report can carry it.
-        using var fileLog = FileLogSink.InDataFolder(dataPath);
-        runtime.LogSinks.Add(fileLog);
+        using var fileLog = OpenFileLog(dataPath);
+        if (fileLog is not null) runtime.LogSinks.Add(fileLog);
         // The audio system owns the device and closes it with the runtime, before the window.
         runtime.Service<AudioSystem>().Device = RaylibAudioDevice.TryCreate();
         runtime.ScreenWidth = Raylib.GetScreenWidth();
@@ -85,6 +85,7 @@ public sealed class DesktopHost
         runtime.AddPhaseHandler(FramePhase.Render, DrawFrame);
 
         installScenes(runtime, options);
+        tape?.Attach(runtime);
         if (runtime.Scenes.IsRegistered(0)) runtime.Scenes.LoadNow(0);
 
         bool capture = captureDir is not null;
@@ -106,16 +107,22 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
+            bool replaying = tape?.Replaying == true;
+            // A window that loses the focus is an app sent to the background; a capture has no user to switch away.
+            bool focused = capture || Raylib.IsWindowFocused();
             // While the bot or a replay plays it owns the pointer; the mouse would undo its presses.
-            if (!GameLaunch.Plays(options) && tape?.Replaying != true) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            // An open consent dialog takes the mouse for itself.
+            bool? consent = replaying ? null : drawer.Consent.HandleInput();
+            if (!GameLaunch.Plays(options) && !replaying && !ConsentDialogDrawer.IsOpen) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
             if (tape is not null)
             {
                 int width = runtime.ScreenWidth, height = runtime.ScreenHeight;
-                if (!tape.NextFrame(ref dt, ref width, ref height)) break;
+                if (!tape.NextFrame(ref dt, ref width, ref height, ref focused, ref consent)) break;
                 runtime.ScreenWidth = width;
                 runtime.ScreenHeight = height;
             }
+            runtime.SetFocus(focused);
 
             Raylib.BeginDrawing();
             bench?.Begin();
@@ -139,7 +146,19 @@ public sealed class DesktopHost
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
         int replayCode = tape?.Finish() ?? 0;
-        return failures == 0 ? replayCode : 1;
+        if (failures > 0 || replayCode != 0) return 1;
+        return GameLaunch.Plays(options) ? GameLaunch.BotExitCode() ?? 0 : 0;
+    }
+
+    /// <summary>The data folder's log file, or null (after a warning) when the folder cannot be written: the game still runs.</summary>
+    private static FileLogSink? OpenFileLog(string dataPath)
+    {
+        try { return FileLogSink.InDataFolder(dataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"DesktopHost :: Run :: no log file: {e.Message}");
+            return null;
+        }
     }
 
     private bool ShouldCapture(int frame)

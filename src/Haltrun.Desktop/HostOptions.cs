@@ -48,6 +48,12 @@ public sealed class HostOptions
     public int Seed { get; private set; } = DefaultSeed;
     public const int DefaultSeed = 12345;
 
+    // Simulated phone
+    /// <summary>The platform settings file; by default platform.json in the data folder.</summary>
+    public string? PlatformFile { get; private set; }
+    /// <summary>"granted" or "denied": answers the consent flow without asking.</summary>
+    public string? Consent { get; private set; }
+
     public bool IsCapture => CaptureDir is not null;
 
     /// <summary>The screens <c>--preview</c> can open.</summary>
@@ -55,7 +61,10 @@ public sealed class HostOptions
 
     private enum Kind { Switch, Int, Text }
 
-    private sealed record Option(string Name, Kind Kind, int Min, Action<HostOptions, string> Apply, string Help);
+    /// <summary>Largest window side: beyond it the display server refuses the window (or its drawing buffer).</summary>
+    public const int MaxWindowSide = 8192;
+
+    private sealed record Option(string Name, Kind Kind, int Min, Action<HostOptions, string> Apply, string Help, int Max = int.MaxValue);
 
     private static readonly Option[] options =
     {
@@ -63,8 +72,8 @@ public sealed class HostOptions
         new("--frames", Kind.Int, 1, (o, v) => o.Frames = Int(v), "N    play N frames, then exit"),
         new("--capture-every", Kind.Int, 1, (o, v) => o.CaptureEvery = Int(v), "K    with --capture, also save every K-th frame"),
         new("--data-dir", Kind.Text, 0, (o, v) => o.DataDir = v, "DIR  folder for saved files"),
-        new("--width", Kind.Int, 64, (o, v) => o.Width = Int(v), "PX   window width"),
-        new("--height", Kind.Int, 64, (o, v) => o.Height = Int(v), "PX   window height"),
+        new("--width", Kind.Int, 64, (o, v) => o.Width = Int(v), "PX   window width", MaxWindowSide),
+        new("--height", Kind.Int, 64, (o, v) => o.Height = Int(v), "PX   window height", MaxWindowSide),
         new("--headless", Kind.Switch, 0, (o, _) => o.Headless = true, "     run without a window"),
         new("--draw-stats", Kind.Switch, 0, (o, _) => o.DrawStats = true, "     print drawing time and allocations at exit"),
         new("--demo", Kind.Switch, 0, (o, _) => o.Demo = true, "     show the drawing showcase instead of the game"),
@@ -76,6 +85,8 @@ public sealed class HostOptions
         new("--from-startup", Kind.Switch, 0, (o, _) => o.FromStartup = true, "     go through the start-up scene"),
         new("--levels", Kind.Int, 1, (o, v) => o.Levels = Int(v), "N    play N levels"),
         new("--bench-frames", Kind.Int, 1, (o, v) => o.BenchFrames = Int(v), "N    benchmark N frames"),
+        new("--platform", Kind.Text, 0, (o, v) => o.PlatformFile = v, "FILE simulated phone settings (default: platform.json in the data folder)"),
+        new("--consent", Kind.Text, 0, (o, v) => o.Consent = v, "ANS  answer the consent flow: granted or denied"),
         new("--record", Kind.Text, 0, (o, v) => o.RecordPath = v, "FILE write the seed and every frame's input of this play to FILE"),
         new("--replay", Kind.Text, 0, (o, v) => o.ReplayPath = v, "FILE play FILE back (headless or in the window) and check its end state"),
     };
@@ -128,6 +139,8 @@ public sealed class HostOptions
                     throw new ArgumentException($"Option '{name}' needs a whole number, not '{value}'.");
                 if (n < option.Min)
                     throw new ArgumentException($"Option '{name}' must be at least {option.Min} (got {n}).");
+                if (n > option.Max)
+                    throw new ArgumentException($"Option '{name}' must be at most {option.Max} (got {n}).");
             }
             option.Apply(result, value);
         }
@@ -143,6 +156,8 @@ public sealed class HostOptions
 
     private void Check()
     {
+        if (Consent is not null && Consent != "granted" && Consent != "denied")
+            throw new ArgumentException($"Option '--consent' needs granted or denied (got '{Consent}').");
         if (Preview is not null && Array.IndexOf(PreviewScreens, Preview) < 0)
             throw new ArgumentException($"Option '--preview' needs one of {string.Join(", ", PreviewScreens)} (got '{Preview}').");
         if (Headless && CaptureDir is not null)
@@ -157,7 +172,8 @@ public sealed class HostOptions
         {
             foreach (var (set, name) in new[] { (RecordPath is not null, "--record"), (Level is not null, "--level"), (Autoplay, "--autoplay"),
                          (FromStartup, "--from-startup"), (Reckless, "--reckless"), (Preview is not null, "--preview"), (Demo, "--demo"),
-                         (DataDir is not null, "--data-dir"), (BenchFrames is not null, "--bench-frames") })
+                         (DataDir is not null, "--data-dir"), (BenchFrames is not null, "--bench-frames"),
+                         (PlatformFile is not null, "--platform"), (Consent is not null, "--consent") })
                 if (set) throw new ArgumentException($"Option '--replay' takes what it plays from its file; it cannot be combined with '{name}'.");
         }
     }

@@ -44,6 +44,8 @@ public class HostOptionsTests
     [InlineData("--frames 0", "'--frames' must be at least 1")]
     [InlineData("--level -1", "'--level' must be at least 0")]
     [InlineData("--width 10", "'--width' must be at least 64")]
+    [InlineData("--width 100000", "'--width' must be at most 8192")]
+    [InlineData("--height 9000", "'--height' must be at most 8192")]
     [InlineData("--headless=yes", "'--headless' takes no value")]
     [InlineData("--data-dir=", "'--data-dir' needs a non-empty value")]
     [InlineData("--capture /tmp/x", "'--capture' needs '--frames N'")]

@@ -7,12 +7,25 @@ namespace Haltrun.LevelCheck;
 /// Prints one line per authoring error and exits 1 on any, 0 when every level can be played.
 /// <c>Haltrun.LevelCheck --play [N ...] [--reckless]</c> has the bot play the shipped levels (all, or
 /// the numbered ones) headless and prints a table; exits 1 unless every level was cleared.
+/// A bad command line exits 2.
 /// </summary>
 public static class Program
 {
+    private const string Usage =
+        "usage: Haltrun.LevelCheck [FOLDER | FILE ...]     check level files (default: the shipped levels)\n" +
+        "       Haltrun.LevelCheck --play [N ...] [--reckless]  the bot plays shipped levels (all, or levels N)\n" +
+        "       Haltrun.LevelCheck --help";
+
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] is "--help" or "-h")
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--play") return Play(args[1..]);
+        foreach (var a in args)
+            if (a.StartsWith('-')) return Refuse($"unknown option '{a}'");
         List<string> files;
         try
         {
@@ -44,14 +57,34 @@ public static class Program
         return broken == 0 ? 0 : 1;
     }
 
+    private static int Refuse(string message)
+    {
+        Console.Error.WriteLine("Haltrun.LevelCheck: " + message);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
     private static int Play(string[] args)
     {
-        bool reckless = Array.IndexOf(args, "--reckless") >= 0;
+        bool reckless = false;
         var numbers = new List<int>();
+        int count;
+        try { count = LevelCatalog.Files(LevelCatalog.DefaultFolder).Count; }
+        catch (Exception e) when (e is LevelDataException or IOException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         foreach (var a in args)
-            if (int.TryParse(a, out int n)) numbers.Add(n);
+        {
+            if (a == "--reckless") reckless = true;
+            else if (!int.TryParse(a, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                return Refuse($"'{a}' is not a level number");
+            else if (n < 1 || n > count) return Refuse($"there is no level {n}: the levels are 1 to {count}");
+            else numbers.Add(n);
+        }
         if (numbers.Count == 0)
-            for (int n = 1; n <= LevelCatalog.Files(LevelCatalog.DefaultFolder).Count; n++) numbers.Add(n);
+            for (int n = 1; n <= count; n++) numbers.Add(n);
         var results = new List<LevelResult>();
         foreach (int n in numbers)
         {

@@ -1,3 +1,4 @@
+using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
 
 namespace Haltrun.Desktop.Drawing;
@@ -17,11 +18,13 @@ internal sealed class FrameDrawer : IDisposable
         Font = new UiFont(assetsDir);
         Scene = new SceneDrawer(textures, Font);
         Ui = new UiDrawer(Font, gpuTextures);
+        Consent = new ConsentDialogDrawer(Font);
     }
 
     public UiFont Font { get; }
     public SceneDrawer Scene { get; }
     public UiDrawer Ui { get; }
+    public ConsentDialogDrawer Consent { get; }
     public GpuTextures GpuTextures => gpuTextures;
 
     public void Draw(EngineRuntime runtime)
@@ -32,6 +35,7 @@ internal sealed class FrameDrawer : IDisposable
         Scene.DrawTargets(runtime, gpuTextures);
         Scene.Draw(runtime, w, h);
         Ui.Draw(h);
+        Consent.Draw(w, h);
     }
 
     public void Dispose()

@@ -59,6 +59,19 @@ public static class GameLaunch
         }
     }
 
+    /// <summary>
+    /// How a run with the bot ends: 0 when it cleared every level it played, 1 when it failed one
+    /// or played none, so scripts can rely on it. Null when no bot played.
+    /// </summary>
+    public static int? BotExitCode()
+    {
+        var bot = EngineObject.FindFirstObjectByType<AutoplayBot>(true);
+        if (bot is null) return null;
+        if (bot.Results.Count == 0) return 1;
+        foreach (var r in bot.Results) if (!r.Cleared) return 1;
+        return 0;
+    }
+
     private static void CreateBot(HostOptions options, int stages)
     {
         // In the window the last level stays up a moment before the program closes.

@@ -9,7 +9,7 @@ namespace Haltrun.Desktop;
 /// (default <see cref="DefaultFrames"/>) or until the game quits, logging to standard output.
 /// With the bot it runs until the bot has played its levels and quits (or <c>--frames N</c>, or a
 /// cap of <see cref="BotFrameCap"/> frames), logging to standard error so that standard output
-/// holds the result lines alone; a bot that never finished exits with 1.
+/// holds the result lines alone; a bot that never finished, or did not clear its levels, exits with 1.
 /// </summary>
 public static class HeadlessRun
 {
@@ -26,8 +26,8 @@ public static class HeadlessRun
         // Standard output carries the result lines alone: the bot's, or the replay's verdict.
         using var log = new TextLogSink(bot || tape is not null ? Console.Error : Console.Out);
         host.Runtime.LogSinks.Add(log);
-        tape?.Attach(host.Runtime);
         installScenes(host.Runtime, options);
+        tape?.Attach(host.Runtime);
         if (host.Runtime.Scenes.IsRegistered(0)) host.LoadScene(0);
         int frames = options.Frames ?? (bot ? BotFrameCap : tape?.Replaying == true ? int.MaxValue : DefaultFrames);
         for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
@@ -36,19 +36,29 @@ public static class HeadlessRun
             {
                 double seconds = host.FrameTime;
                 int width = host.Runtime.ScreenWidth, height = host.Runtime.ScreenHeight;
-                if (!tape.NextFrame(ref seconds, ref width, ref height)) break;
+                bool focused = host.Runtime.IsFocused;
+                bool? consent = null;
+                if (!tape.NextFrame(ref seconds, ref width, ref height, ref focused, ref consent)) break;
                 host.FrameTime = seconds;
                 host.Runtime.ScreenWidth = width;
                 host.Runtime.ScreenHeight = height;
+                host.Runtime.SetFocus(focused);
             }
             host.Step();
+            if (StartupFailure.What is { } what)
+            {
+                // Nobody would see the error screen: say what failed and stop.
+                Console.Error.WriteLine($"Haltrun: could not start: {what}. The log is {StartupFailure.LogLocation}.");
+                return 1;
+            }
         }
         if (tape is not null)
         {
             int code = tape.Finish();
             if (code != 0 || tape.Replaying) return code;
         }
-        if (!bot || host.Runtime.QuitRequested) return 0;
+        if (!bot) return 0;
+        if (host.Runtime.QuitRequested) return GameLaunch.BotExitCode() ?? 0;
         Console.Error.WriteLine($"Haltrun: the bot had not finished after {frames} frames.");
         return 1;
     }

@@ -1,5 +1,6 @@
 using Haltrun.Engine;
 using Haltrun.Game;
+using Haltrun.Platform;
 
 namespace Haltrun.Desktop;
 
@@ -29,19 +30,41 @@ public sealed class ReplaySession
         if (replay is not null) return new ReplaySession(null, new ReplayPlayer(replay));
         if (options.RecordPath is null) return null;
         int? level = options.Preview is null && !options.Demo ? options.Level : null;
-        return new ReplaySession(new ReplayRecorder(options.RecordPath, options.Seed, level, dataPath), null);
+        // A settings file named on the command line travels as the data folder's own.
+        var extra = options.PlatformFile is null ? null : new[] { (PlatformSettings.FileName, options.PlatformFile) };
+        return new ReplaySession(new ReplayRecorder(options.RecordPath, options.Seed, level, dataPath, extra), null);
     }
 
-    public void Attach(EngineRuntime runtime) => runtime.Input.Tape = (IInputTape?)recorder ?? player;
+    /// <summary>Call once the scenes are installed (the platform settings are in use).</summary>
+    public void Attach(EngineRuntime runtime)
+    {
+        runtime.Input.Tape = (IInputTape?)recorder ?? player;
+        if (recorder is not null)
+        {
+            // What the consent flow does without the dialog: a replay must do the same.
+            var auto = PlatformSettings.Current.Get<ConsentSettings>().AutoAnswer;
+            recorder.Consent = auto ?? (runtime.Platform == RuntimePlatform.Headless ? "denied" : ConsentSettings.Wait);
+        }
+    }
 
     /// <summary>
-    /// Before each engine frame: a recording notes the frame the host is about to play; a replay
-    /// replaces it with the recorded one. False when the replay has no frame left.
+    /// Before each engine frame: a recording notes the frame the host is about to play (and an
+    /// answer the consent dialog just got); a replay replaces it with the recorded one and gives
+    /// the dialog its recorded answer. False when the replay has no frame left.
     /// </summary>
-    public bool NextFrame(ref double seconds, ref int width, ref int height)
+    public bool NextFrame(ref double seconds, ref int width, ref int height, ref bool focused, ref bool? consent)
     {
-        if (player is not null) return player.NextFrame(out seconds, out width, out height);
-        recorder!.BeginFrame(seconds, width, height);
+        if (player is not null)
+        {
+            if (!player.NextFrame(out var f)) return false;
+            (seconds, width, height, focused) = (f.Seconds, f.Width, f.Height, f.Focused);
+            if (f.ConsentAnswer is bool granted && Core.TryGetService<IConsentService>(out var service) && service is ConsentService flow)
+                flow.Answer(granted);
+            consent = null;
+            return true;
+        }
+        if (consent is bool answer) recorder!.NoteConsent(answer);
+        recorder!.BeginFrame(seconds, width, height, focused);
         return true;
     }
 

@@ -125,6 +125,13 @@ public sealed class LogSinkList
 
     public void Remove(ILogSink sink) => sinks.Remove(sink);
 
+    /// <summary>The first sink of type <typeparamref name="T"/>, or null.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var sink in sinks) if (sink is T found) return found;
+        return null;
+    }
+
     internal void Write(in LogEntry entry)
     {
         for (int i = 0; i < sinks.Count; i++) sinks[i].Write(entry);

@@ -47,34 +47,59 @@ internal sealed partial class NavMeshData
     {
         AgentRadius = input.AgentRadius;
         floors = input.Floors.ToArray();
+        Solids = CollectSolids(input, floors);
+        (polyStart, polyLength, polyVertex) = InflateOutlines(Solids, AgentRadius);
+        polyCount = polyStart.Length;
+        (edgeNormal, edgeOffset, polyMin, polyMax) = MeasureEdges(polyStart, polyLength, polyVertex);
+        BuildGrid();
+        var corners = FindFreeCorners();
+        nodeCount = corners.Position.Count;
+        nodePos = corners.Position.ToArray();
+        nodePrev = corners.Previous.ToArray();
+        nodeNext = corners.Next.ToArray();
+        nodeOut = corners.Outward.ToArray();
+        nodeHeight = new float[nodeCount];
+        for (int i = 0; i < nodeCount; i++) nodeHeight[i] = HeightAt(nodePos[i]);
+        (edgeStart, edgeTo, edgeLength) = ConnectVisibleCorners(corners);
+        InitQueryScratch();
+    }
 
+    /// <summary>The obstacles as solids, then the floor's complement as more of them.</summary>
+    private static NavSolid[] CollectSolids(NavMeshBuildInput input, NavFloorRect[] floors)
+    {
         var solids = new List<NavSolid>(input.Obstacles.Count + 8);
         foreach (var o in input.Obstacles)
             solids.Add(o.Shape == NavObstacleShape.Circle ? NavSolid.Circle(o.Center, o.Radius) : NavSolid.Box(o.Center, o.HalfExtents, o.YawDegrees));
-        AddFloorComplement(floors, AgentRadius, solids);
-        Solids = solids.ToArray();
+        AddFloorComplement(floors, input.AgentRadius, solids);
+        return solids.ToArray();
+    }
 
-        // Inflated polygons.
+    /// <summary>Each solid grown by the agent radius into a convex polygon, all vertices in one array.</summary>
+    private static (int[] Start, int[] Length, Vector2[] Vertex) InflateOutlines(NavSolid[] solids, float radius)
+    {
         var verts = new List<Vector2>();
         var starts = new List<int>();
         var lengths = new List<int>();
         var ring = new List<Vector2>(CircleSides);
-        foreach (var s in Solids)
+        foreach (var s in solids)
         {
             ring.Clear();
-            InflatedOutline(s, AgentRadius, ring);
+            InflatedOutline(s, radius, ring);
             starts.Add(verts.Count);
             lengths.Add(ring.Count);
             verts.AddRange(ring);
         }
-        polyCount = starts.Count;
-        polyStart = starts.ToArray();
-        polyLength = lengths.ToArray();
-        polyVertex = verts.ToArray();
-        edgeNormal = new Vector2[polyVertex.Length];
-        edgeOffset = new float[polyVertex.Length];
-        polyMin = new Vector2[polyCount];
-        polyMax = new Vector2[polyCount];
+        return (starts.ToArray(), lengths.ToArray(), verts.ToArray());
+    }
+
+    /// <summary>Each polygon edge's outward normal and offset, and each polygon's box.</summary>
+    private static (Vector2[] Normal, float[] Offset, Vector2[] Min, Vector2[] Max) MeasureEdges(int[] polyStart, int[] polyLength, Vector2[] polyVertex)
+    {
+        int polyCount = polyStart.Length;
+        var edgeNormal = new Vector2[polyVertex.Length];
+        var edgeOffset = new float[polyVertex.Length];
+        var polyMin = new Vector2[polyCount];
+        var polyMax = new Vector2[polyCount];
         for (int p = 0; p < polyCount; p++)
         {
             int s0 = polyStart[p], n = polyLength[p];
@@ -94,15 +119,20 @@ internal sealed partial class NavMeshData
             polyMin[p] = min;
             polyMax[p] = max;
         }
-        BuildGrid();
+        return (edgeNormal, edgeOffset, polyMin, polyMax);
+    }
 
-        // Nodes: every convex corner of an inflated polygon that lies in free space.
-        var pos = new List<Vector2>();
-        var prev = new List<Vector2>();
-        var next = new List<Vector2>();
-        var outs = new List<Vector2>();
-        var poly = new List<int>();
-        var corner = new List<int>();
+    /// <summary>The graph's nodes as they are found, with the polygon and corner each comes from.</summary>
+    private sealed class CornerList
+    {
+        public readonly List<Vector2> Position = new(), Previous = new(), Next = new(), Outward = new();
+        public readonly List<int> Polygon = new(), Corner = new();
+    }
+
+    /// <summary>Every convex corner of an inflated polygon that lies in free space, pushed just outside it.</summary>
+    private CornerList FindFreeCorners()
+    {
+        var found = new CornerList();
         for (int p = 0; p < polyCount; p++)
         {
             int s0 = polyStart[p], n = polyLength[p];
@@ -112,24 +142,25 @@ internal sealed partial class NavMeshData
                 var outward = Vector2.Normalize(edgeNormal[s0 + k] + edgeNormal[s0 + kPrev]);
                 var at = polyVertex[s0 + k] + outward * NodeOffset;
                 if (!IsFree(at)) continue;
-                pos.Add(at);
-                prev.Add(polyVertex[s0 + kPrev]);
-                next.Add(polyVertex[s0 + (k + 1) % n]);
-                outs.Add(outward);
-                poly.Add(p);
-                corner.Add(k);
+                found.Position.Add(at);
+                found.Previous.Add(polyVertex[s0 + kPrev]);
+                found.Next.Add(polyVertex[s0 + (k + 1) % n]);
+                found.Outward.Add(outward);
+                found.Polygon.Add(p);
+                found.Corner.Add(k);
             }
         }
-        nodeCount = pos.Count;
-        nodePos = pos.ToArray();
-        nodePrev = prev.ToArray();
-        nodeNext = next.ToArray();
-        nodeOut = outs.ToArray();
-        nodeHeight = new float[nodeCount];
-        for (int i = 0; i < nodeCount; i++) nodeHeight[i] = HeightAt(nodePos[i]);
+        return found;
+    }
 
-        // Edges: pairs that see each other and are tangent at both ends (a shortest path only
-        // bends around a corner, never into it).
+    /// <summary>
+    /// Edges: pairs of nodes that see each other and are tangent at both ends (a shortest path
+    /// only bends around a corner, never into it), as compressed rows.
+    /// </summary>
+    private (int[] Start, int[] To, float[] Length) ConnectVisibleCorners(CornerList corners)
+    {
+        var poly = corners.Polygon;
+        var corner = corners.Corner;
         var adjacency = new List<int>[nodeCount];
         for (int i = 0; i < nodeCount; i++) adjacency[i] = new List<int>();
         for (int i = 0; i < nodeCount; i++)
@@ -148,22 +179,21 @@ internal sealed partial class NavMeshData
                 adjacency[j].Add(i);
             }
         }
-        edgeStart = new int[nodeCount + 1];
-        for (int i = 0; i < nodeCount; i++) edgeStart[i + 1] = edgeStart[i] + adjacency[i].Count;
-        edgeTo = new int[edgeStart[nodeCount]];
-        edgeLength = new float[edgeTo.Length];
+        var start = new int[nodeCount + 1];
+        for (int i = 0; i < nodeCount; i++) start[i + 1] = start[i] + adjacency[i].Count;
+        var to = new int[start[nodeCount]];
+        var length = new float[to.Length];
         for (int i = 0; i < nodeCount; i++)
         {
-            int e = edgeStart[i];
+            int e = start[i];
             foreach (int j in adjacency[i])
             {
-                edgeTo[e] = j;
-                edgeLength[e] = Vector2.Distance(nodePos[i], nodePos[j]);
+                to[e] = j;
+                length[e] = Vector2.Distance(nodePos[i], nodePos[j]);
                 e++;
             }
         }
-
-        InitQueryScratch();
+        return (start, to, length);
     }
 
     /// <summary>Checks the input, naming the faulty entry, and builds the area.</summary>

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         SyncFor(mask, HitsTriggers(triggers));
         var v = new NearestVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers));
-        if (DirectSetFor(mask) is { } set) v.VisitOnLayers(set.Items, set.Count);
+        if (layerIndex.DirectSetFor(mask) is { } set) v.VisitOnLayers(set.Items, set.Count);
         else grid.Ray(origin, dir, maxDistance, NextStamp(), mask.Value, cellScratch, ref v);
         if (v.Best is null) return false;
         hit = new RaycastHit { Point = origin + dir * v.Nearest, Distance = v.Nearest, Normal = v.Normal, Collider = v.Best };
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         SyncFor(mask, HitsTriggers(triggers));
         hitScratch.Clear();
         var v = new AllVisitor(origin, dir, maxDistance, mask, HitsTriggers(triggers), hitScratch);
-        if (DirectSetFor(mask) is { } set) v.VisitOnLayers(set.Items, set.Count);
+        if (layerIndex.DirectSetFor(mask) is { } set) v.VisitOnLayers(set.Items, set.Count);
         else grid.Ray(origin, dir, maxDistance, NextStamp(), mask.Value, cellScratch, ref v);
         // nearest first, ties by registration
         for (int i = 1; i < hitScratch.Count; i++)
@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld
         SyncFor(mask, hitTriggers);
         queryScratch.Clear();
         found.Clear();
-        if (DirectSetFor(mask) is { } set) queryScratch.AddRange(set.Items.AsSpan(0, set.Count));
+        if (layerIndex.DirectSetFor(mask) is { } set) queryScratch.AddRange(set.Items.AsSpan(0, set.Count));
         else grid.Query(new Bounds(centre, new Vector3(radius * 2)), NextStamp(), queryScratch);
         for (int i = 0; i < queryScratch.Count; i++)
         {
@@ -126,58 +126,12 @@ public sealed partial class PhysicsWorld
     public QueryStamp StampFor(LayerMask mask)
     {
         SyncFor(mask, true);
-        RefreshLayerLists();
         // Every rebuild takes a fresh, larger shape stamp: the newest one moves with any change.
-        long newest = 0;
-        for (int l = 0; l < 32; l++)
-        {
-            if (!mask.Contains(l)) continue;
-            var list = byLayer[l];
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].shapeStamp > newest) newest = list[i].shapeStamp;
-        }
-        return new QueryStamp(newest, changes.Key(StampInputs).Value);
+        return new QueryStamp(layerIndex.NewestShape(mask), changes.Key(StampInputs).Value);
     }
 
     /// <summary>What a query stamp holds besides the newest shape: which colliders are on which layers, and which are triggers.</summary>
     internal const Change StampInputs = Change.Colliders | Change.Layers | Change.Triggers;
-
-    /// <summary>The switched-on colliders of one mask's layers, in layer order, for rays that test each of them.</summary>
-    private sealed class DirectSet
-    {
-        public readonly Collider[] Items = new Collider[DirectQueryLimit];
-        public int Mask, Count;
-        public ChangeKey Lists; // the layer lists it was copied from
-    }
-
-    // A few masks are asked over and over (the cone's and the runners' obstacles): each keeps its list.
-    private readonly DirectSet[] directSets = { new(), new(), new(), new() };
-    private int nextDirectSet;
-
-    /// <summary>The mask's colliders when there are few enough to test directly; null when the grid walk is cheaper.</summary>
-    private DirectSet? DirectSetFor(LayerMask mask)
-    {
-        RefreshLayerLists();
-        for (int k = 0; k < directSets.Length; k++)
-        {
-            var s = directSets[k];
-            if (s.Mask == mask.Value && s.Lists == layerLists) return s.Count <= DirectQueryLimit ? s : null;
-        }
-        var set = directSets[nextDirectSet];
-        nextDirectSet = (nextDirectSet + 1) % directSets.Length;
-        set.Mask = mask.Value;
-        set.Lists = layerLists;
-        int n = 0;
-        for (int l = 0; l < 32; l++)
-        {
-            if (!mask.Contains(l)) continue;
-            var list = byLayer[l];
-            if (n + list.Count <= DirectQueryLimit) list.CopyTo(set.Items, n);
-            n += list.Count;
-        }
-        set.Count = n;
-        return n <= DirectQueryLimit ? set : null;
-    }
 
     private static void SortBySerial(List<Collider> list)
     {

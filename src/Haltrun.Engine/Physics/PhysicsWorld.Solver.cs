@@ -63,7 +63,24 @@ public sealed partial class PhysicsWorld
     {
         SyncAll();
         AttachColliders();
+        if (!GatherDynamicBodies(dt)) return;
+        WakeTouched();
+        BuildIslands();
+        NoteStepStart();
+        PrepareJoints();
+        MeasureNesting();
+        BuildCandidates(dt);
+        BuildStepContacts(dt);
+        RunSubsteps(dt);
+        EndStep(dt);
+    }
 
+    /// <summary>
+    /// Notes each kinematic body's speed from how far code moved it, wakes bodies moved by code,
+    /// and lists the dynamic ones with their pose and mass read in; false when there are none.
+    /// </summary>
+    private bool GatherDynamicBodies(float dt)
+    {
         dynamic.Clear();
         var active = ActiveBodies();
         for (int k = 0; k < active.Count; k++)
@@ -84,10 +101,12 @@ public sealed partial class PhysicsWorld
             b.island = dynamic.Count;
             dynamic.Add(b);
         }
-        if (dynamic.Count == 0) return;
+        return dynamic.Count > 0;
+    }
 
-        WakeTouched();
-        BuildIslands();
+    /// <summary>Where each body starts the step, for the sleep test at its end.</summary>
+    private void NoteStepStart()
+    {
         for (int i = 0; i < dynamic.Count; i++)
         {
             var b = dynamic[i];
@@ -95,11 +114,14 @@ public sealed partial class PhysicsWorld
             b.stepStartX = b.x;
             b.stepStartQ = b.q;
         }
-        PrepareJoints();
-        MeasureNesting();
-        BuildCandidates(dt);
-        BuildStepContacts(dt);
+    }
 
+    /// <summary>
+    /// The sub-steps: predict, push contacts then joints apart, derive velocities, then friction
+    /// and approach speed at the contacts pushed, and rolling drag.
+    /// </summary>
+    private void RunSubsteps(float dt)
+    {
         int n = Math.Max(1, Substeps);
         float h = dt / n;
         var g = Gravity;
@@ -114,56 +136,75 @@ public sealed partial class PhysicsWorld
         var jointsNow = CollectionsMarshal.AsSpan(solverJoints);
         for (int s = 0; s < n; s++)
         {
-            foreach (var b in bodiesNow)
-            {
-                b.xPrev = b.x;
-                b.qPrev = b.q;
-                var acc = b.force + (b.UseGravity ? g : Vector3.Zero);
-                b.velocity += acc * h;
-                b.x += b.velocity * h;
-                if (b.invInertia > 0) b.q = Integrate(b.q, b.angularVelocity, h);
-            }
+            Predict(bodiesNow, g, h);
             // contacts first, joints last: a landing must not leave the joints open at the end of the step
             solved.Clear();
             for (int i = 0; i < contactsNow.Length; i++) SolveContact(ref contactsNow[i], i, mu, h);
             SolveJoints(jointsNow);
-            foreach (var b in bodiesNow)
-            {
-                b.velocity = (b.x - b.xPrev) / h;
-                if (b.invInertia > 0)
-                {
-                    var dq = b.q * Quaternion.Conjugate(b.qPrev);
-                    var w = new Vector3(dq.X, dq.Y, dq.Z) * (2f / h);
-                    b.angularVelocity = dq.W >= 0 ? w : -w;
-                }
-                else b.angularVelocity = Vector3.Zero;
-            }
+            DeriveVelocities(bodiesNow, h);
             var solvedNow = CollectionsMarshal.AsSpan(solved);
             for (int i = 0; i < solvedNow.Length; i++) SolveContactVelocity(contactsNow[solvedNow[i]], h);
-            // rolling resistance: a part lying on something stops spinning instead of rolling for ever
-            float roll = 1f / (1f + RollingDrag * h);
-            for (int i = 0; i < solvedNow.Length; i++)
-            {
-                ref readonly var sc = ref contactsNow[solvedNow[i]];
-                if (!sc.A.touching) { sc.A.touching = true; sc.A.angularVelocity *= roll; }
-                if (sc.B is { touching: false } ob) { ob.touching = true; ob.angularVelocity *= roll; }
-            }
-            for (int i = 0; i < solvedNow.Length; i++)
-            {
-                ref readonly var sc = ref contactsNow[solvedNow[i]];
-                sc.A.touching = false;
-                if (sc.B is { } ob) ob.touching = false;
-            }
+            ApplyRollingDrag(contactsNow, solvedNow, h);
         }
+    }
 
-        foreach (var b in bodiesNow)
+    private static void Predict(Span<Rigidbody> bodies, Vector3 gravity, float h)
+    {
+        foreach (var b in bodies)
+        {
+            b.xPrev = b.x;
+            b.qPrev = b.q;
+            var acc = b.force + (b.UseGravity ? gravity : Vector3.Zero);
+            b.velocity += acc * h;
+            b.x += b.velocity * h;
+            if (b.invInertia > 0) b.q = Integrate(b.q, b.angularVelocity, h);
+        }
+    }
+
+    private static void DeriveVelocities(Span<Rigidbody> bodies, float h)
+    {
+        foreach (var b in bodies)
+        {
+            b.velocity = (b.x - b.xPrev) / h;
+            if (b.invInertia > 0)
+            {
+                var dq = b.q * Quaternion.Conjugate(b.qPrev);
+                var w = new Vector3(dq.X, dq.Y, dq.Z) * (2f / h);
+                b.angularVelocity = dq.W >= 0 ? w : -w;
+            }
+            else b.angularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Rolling resistance: a part lying on something stops spinning instead of rolling for ever (once per body per sub-step).</summary>
+    private void ApplyRollingDrag(Span<StepContact> contacts, Span<int> solvedNow, float h)
+    {
+        float roll = 1f / (1f + RollingDrag * h);
+        for (int i = 0; i < solvedNow.Length; i++)
+        {
+            ref readonly var sc = ref contacts[solvedNow[i]];
+            if (!sc.A.touching) { sc.A.touching = true; sc.A.angularVelocity *= roll; }
+            if (sc.B is { touching: false } ob) { ob.touching = true; ob.angularVelocity *= roll; }
+        }
+        for (int i = 0; i < solvedNow.Length; i++)
+        {
+            ref readonly var sc = ref contacts[solvedNow[i]];
+            sc.A.touching = false;
+            if (sc.B is { } ob) ob.touching = false;
+        }
+    }
+
+    /// <summary>Drag over the whole step, then the sleep test and the poses written back to the transforms.</summary>
+    private void EndStep(float dt)
+    {
+        foreach (var b in CollectionsMarshal.AsSpan(awake))
         {
             b.velocity *= 1f / (1f + b.Drag * dt);
             b.angularVelocity *= 1f / (1f + b.AngularDrag * dt);
             b.force = Vector3.Zero;
             b.simulatedThisStep = true;
         }
-        UpdateSleep(dt);
+        sleep.Update(dynamic, dt);
         WriteBack();
     }
 
@@ -258,23 +299,10 @@ public sealed partial class PhysicsWorld
             int ra = Find(a.island), rb = Find(b.island);
             if (ra != rb) unionFind[ra] = rb;
         }
+        if (sleep.Capacity < dynamic.Count) GrowIslandScratch(unionFind.Length);
+        for (int i = 0; i < dynamic.Count; i++) dynamic[i].island = Find(i);
         // an island sleeps only as a whole: one awake part wakes the rest
-        if (islandAwake.Length < dynamic.Count) GrowIslandScratch(unionFind.Length);
-        Array.Clear(islandAwake, 0, dynamic.Count);
-        bool anyWakes = false;
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var b = dynamic[i];
-            b.island = Find(i);
-            if (!b.sleeping) islandAwake[b.island] = true;
-        }
-        for (int i = 0; i < dynamic.Count && !anyWakes; i++) anyWakes = dynamic[i].sleeping && islandAwake[dynamic[i].island];
-        if (anyWakes)
-            for (int k = 0; k < dynamic.Count; k++)
-            {
-                var o = dynamic[k];
-                if (o.sleeping && islandAwake[o.island]) o.WakeUp();
-            }
+        sleep.WakeWholeIslands(dynamic);
     }
 
     private void PrepareJoints()

@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld : IEngineService
     internal readonly List<Rigidbody> bodies = new(64);
     internal readonly List<DistanceJoint> joints = new(64);
     private readonly BroadphaseGrid grid = new(CellSize);
+    private readonly ColliderLayerIndex layerIndex;
+    private readonly IslandSleep sleep = new();
     private readonly int[] layerCollides = new int[32];
     private EngineRuntime? runtime;
     // The runtime's record of changes, which every cache of the world is checked against.
@@ -35,16 +37,14 @@ public sealed partial class PhysicsWorld : IEngineService
     /// <summary>What tells a pass over the colliders' shapes that some may be stale (besides <see cref="shapesDirty"/>).</summary>
     internal const Change ShapeInputs = Change.Transforms | Change.Layers | Change.Bodies;
 
-    /// <summary>What the per-layer lists of colliders depend on.</summary>
-    internal const Change LayerListInputs = Change.Colliders | Change.Layers;
-
     /// <summary>What the bodies' depths and roots depend on.</summary>
     internal const Change NestingInputs = Change.Hierarchy | Change.Bodies;
 
     public PhysicsWorld()
     {
         Array.Fill(layerCollides, ~0);
-        grid.Changes = changes;
+        layerIndex = new ColliderLayerIndex(colliders);
+        UseChanges(changes);
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -81,9 +81,24 @@ public sealed partial class PhysicsWorld : IEngineService
     public void Attach(EngineRuntime r)
     {
         runtime = r;
-        changes = r.Changes;
-        grid.Changes = changes;
+        UseChanges(r.Changes);
         r.AddPhaseHandler(FramePhase.Physics, FixedStep);
+    }
+
+    /// <summary>Room for <paramref name="n"/> islands, in the sleep test and in the search around islands alike.</summary>
+    private void GrowIslandScratch(int n)
+    {
+        if (!sleep.Grow(n)) return;
+        islandFoundStart = new int[n];
+        islandFoundCount = new int[n];
+        islandFoundPass = new int[n];
+    }
+
+    private void UseChanges(ChangeTracker record)
+    {
+        changes = record;
+        grid.Changes = record;
+        layerIndex.Changes = record;
     }
 
     private void FixedStep() => Step(runtime?.Clock.FixedDeltaTime ?? Clock.DefaultFixedDeltaTime);
@@ -94,7 +109,7 @@ public sealed partial class PhysicsWorld : IEngineService
         if (!(deltaTime > 0)) return;
         Simulate(deltaTime);
         FindContacts(deltaTime);
-        Dispatch();
+        pairs.Dispatch();
     }
 
     // ------------------------------------------------------------ layers
@@ -139,13 +154,11 @@ public sealed partial class PhysicsWorld : IEngineService
 
     private int expectedColliders;
 
-    private readonly int[] expectedOnLayer = new int[32];
-
     /// <summary>A collider woke in the scene, switched on or not: keep room for its contacts and in its layer's list.</summary>
     internal void ExpectCollider(int layer)
     {
         Reserve(++expectedColliders);
-        byLayer[layer].EnsureCapacity(++expectedOnLayer[layer]);
+        layerIndex.Expect(layer);
     }
 
     private void Reserve(int colliderCount)
@@ -187,15 +200,7 @@ public sealed partial class PhysicsWorld : IEngineService
         stepContacts.EnsureCapacity(want);
         solved.EnsureCapacity(want);
         solverJoints.EnsureCapacity(colliderCount);
-        if (current.Length < want)
-        {
-            Array.Resize(ref current, want);
-            Array.Resize(ref previous, want);
-            Array.Resize(ref sortedPairs, want);
-            Array.Resize(ref previousKeys, want);
-            pairKeys = new long[want];
-            pairOrder = new int[want];
-        }
+        pairs.Reserve(want);
         sweep.Reserve(colliderCount);
     }
 
@@ -322,29 +327,6 @@ public sealed partial class PhysicsWorld : IEngineService
     private int maskedLayers;
     private bool maskedTriggers;
 
-    // The switched-on colliders of each layer, remade when colliders come or go or change layer.
-    private readonly List<Collider>[] byLayer = NewLayerLists();
-    private ChangeKey layerLists;
-
-    /// <summary>Up to this many colliders on a query's layers, a query tests each of them instead of walking the grid.</summary>
-    private const int DirectQueryLimit = 64;
-
-    private static List<Collider>[] NewLayerLists()
-    {
-        var lists = new List<Collider>[32];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
-        return lists;
-    }
-
-    private void RefreshLayerLists()
-    {
-        var key = changes.Key(LayerListInputs);
-        if (layerLists == key) return;
-        layerLists = key;
-        for (int i = 0; i < byLayer.Length; i++) byLayer[i].Clear();
-        for (int i = 0; i < colliders.Count; i++) byLayer[colliders[i].GameObject.Layer].Add(colliders[i]);
-    }
-
     /// <summary>
     /// Brings up to date only the colliders a query can report: those on the mask's layers (and
     /// triggers only when the query hits them). The others keep their last shape and cells until a
@@ -357,11 +339,11 @@ public sealed partial class PhysicsWorld : IEngineService
         if (key == synced && !shapesDirty) return;
         if (mask.Value == ~0 && hitTriggers) { SyncAll(); return; }
         if (!shapesDirty && key == masked && mask.Value == maskedLayers && hitTriggers == maskedTriggers) return;
-        RefreshLayerLists();
+        layerIndex.Refresh();
         for (int l = 0; l < 32; l++)
         {
             if (!mask.Contains(l)) continue;
-            var list = byLayer[l];
+            var list = layerIndex.OnLayer(l);
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];

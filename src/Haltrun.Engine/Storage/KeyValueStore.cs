@@ -7,8 +7,10 @@ namespace Haltrun.Engine;
 /// persistent data folder. Every write is its own committed transaction (write-ahead log,
 /// synchronous FULL), so a value that Set returned for is on disk even if the process is killed
 /// right after; <see cref="Save"/> has nothing left to do. Reads come from an in-memory copy
-/// loaded at open. A file SQLite cannot read is moved aside with a time stamp, logged, and a
-/// fresh store takes its place.
+/// loaded at open. A file SQLite cannot read, or one holding another table layout, is moved aside
+/// with a time stamp, logged, and a fresh store takes its place. A store that cannot be written
+/// at all (read-only or full folder) still serves the session: values live in memory, what the
+/// file held is read if it can be, and the failure is logged once.
 /// </summary>
 public sealed class KeyValueStore : IEngineService, IDisposable
 {
@@ -28,6 +30,10 @@ public sealed class KeyValueStore : IEngineService, IDisposable
     private SqliteCommand? deleteOne;
     private SqliteParameter? upsertKey, upsertKind, upsertValue, deleteKey;
     private bool disposed;
+    // Set when the file cannot be opened for writing: the session's values live in memory only.
+    private bool memoryOnly;
+    // One log line per run of failed writes, not one per value.
+    private bool writeFailureLogged;
 
     /// <summary>For the runtime's service table: the file lives in the runtime's data folder.</summary>
     public KeyValueStore() { }
@@ -177,14 +183,23 @@ public sealed class KeyValueStore : IEngineService, IDisposable
     /// </summary>
     private void Persist(string operation, Action write)
     {
+        if (memoryOnly) return;
         try
         {
             write();
+            writeFailureLogged = false;
         }
         catch (SqliteException e) when (IsUnreadable(e))
         {
             Close();
-            var aside = MoveAside();
+            string aside;
+            try { aside = MoveAside(); }
+            catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
+            {
+                memoryOnly = true;
+                Debug.LogError($"KeyValueStore :: {operation} :: the store at '{FilePath}' became unreadable ({e.Message}) and cannot be moved aside ({moving.Message}); this session keeps its values in memory.");
+                return;
+            }
             Debug.LogWarning($"KeyValueStore :: {operation} :: the store at '{FilePath}' became unreadable ({e.Message}); moved it to '{aside}' and wrote this session's values to a fresh store.");
             try
             {
@@ -202,7 +217,9 @@ public sealed class KeyValueStore : IEngineService, IDisposable
         }
         catch (SqliteException e)
         {
-            Debug.LogError($"KeyValueStore :: {operation} :: could not write to '{FilePath}': {e.Message}; the value is kept for this session only.");
+            if (writeFailureLogged) return;
+            writeFailureLogged = true;
+            Debug.LogError($"KeyValueStore :: {operation} :: could not write to '{FilePath}': {e.Message}; values are kept for this session only until a write succeeds.");
         }
     }
 
@@ -211,22 +228,54 @@ public sealed class KeyValueStore : IEngineService, IDisposable
     private void EnsureOpen()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (connection is not null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (connection is not null || memoryOnly) return;
         try
         {
-            OpenConnection();
-            Load();
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            try
+            {
+                OpenConnection();
+                Load();
+            }
+            catch (Exception e) when (e is SqliteException s && IsUnreadable(s) || e is UnreadableStoreException)
+            {
+                Close();
+                entries.Clear();
+                var aside = MoveAside();
+                Debug.LogWarning($"KeyValueStore :: Open :: the store at '{FilePath}' is unreadable ({e.Message}); moved it to '{aside}' and started a fresh store.");
+                OpenConnection();
+                Load();
+            }
         }
-        catch (Exception e) when (e is SqliteException s && IsUnreadable(s) || e is UnreadableStoreException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Close();
-            entries.Clear();
-            var aside = MoveAside();
-            Debug.LogWarning($"KeyValueStore :: Open :: the store at '{FilePath}' is unreadable ({e.Message}); moved it to '{aside}' and started a fresh store.");
-            OpenConnection();
+            memoryOnly = true;
+            int kept = LoadReadOnly();
+            Debug.LogError($"KeyValueStore :: Open :: cannot write the store at '{FilePath}' ({e.Message}); "
+                + $"this session keeps its values in memory ({kept} read from the file).");
+        }
+    }
+
+    /// <summary>Reads what an unwritable file holds, so stored flags still count; returns how many values were read.</summary>
+    private int LoadReadOnly()
+    {
+        entries.Clear();
+        if (!File.Exists(FilePath)) return 0;
+        try
+        {
+            var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+            using var conn = new SqliteConnection(cs);
+            conn.Open();
+            connection = conn;
             Load();
         }
+        catch (Exception e) when (e is SqliteException or UnreadableStoreException or IOException or UnauthorizedAccessException)
+        {
+            entries.Clear();
+        }
+        finally { connection = null; }
+        return entries.Count;
     }
 
     private void OpenConnection()
@@ -250,6 +299,7 @@ public sealed class KeyValueStore : IEngineService, IDisposable
                 if (result != "ok") throw new UnreadableStoreException(result ?? "integrity check gave no answer");
             }
             Execute(conn, CreateSql);
+            CheckLayout(conn);
         }
         catch
         {
@@ -271,6 +321,18 @@ public sealed class KeyValueStore : IEngineService, IDisposable
         deleteOne.Prepare();
     }
 
+    /// <summary>A prefs table with other columns (another program's file, an old layout) is treated like a corrupt file.</summary>
+    private static void CheckLayout(SqliteConnection conn)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid;";
+        var columns = new List<string>();
+        using (var reader = cmd.ExecuteReader())
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        if (columns is not ["key", "kind", "value"])
+            throw new UnreadableStoreException($"the prefs table has the columns ({string.Join(", ", columns)}), not (key, kind, value)");
+    }
+
     private void Load()
     {
         entries.Clear();
@@ -279,9 +341,20 @@ public sealed class KeyValueStore : IEngineService, IDisposable
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
         {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
+            {
+                Debug.LogWarning($"KeyValueStore :: Open :: skipped an entry of '{FilePath}' whose key or kind is not of its type.");
+                continue;
+            }
             var key = reader.GetString(0);
             var kind = (ValueKind)reader.GetInt64(1);
             bool isNull = reader.IsDBNull(2);
+            var valueType = isNull ? null : reader.GetFieldType(2);
+            if (!isNull && (kind == ValueKind.String ? valueType != typeof(string) : valueType != typeof(long) && valueType != typeof(double)))
+            {
+                Debug.LogWarning($"KeyValueStore :: Open :: skipped the entry '{key}' of '{FilePath}': its value is not of its kind.");
+                continue;
+            }
             switch (kind)
             {
                 case ValueKind.Int when !isNull:

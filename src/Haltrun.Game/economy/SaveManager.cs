@@ -23,7 +23,9 @@ public partial class SaveManager : SingletonComponent<SaveManager>
     /// <summary>Where the record is stored: a file named after the storage key in the persistent data folder.</summary>
     public static string StoragePath => Path.Combine(Application.PersistentDataPath, datastring);
 
-    protected override void Awake()
+    protected override void Awake() => StartupFailure.Guard("the saved progress could not be loaded", Create);
+
+    private void Create()
     {
         SetInstance();
         DontDestroyOnLoad(GameObject);

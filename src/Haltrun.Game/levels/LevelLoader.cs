@@ -19,10 +19,24 @@ public static class LevelLoader
         NumberHandling = JsonNumberHandling.Strict,
     };
 
+    private static readonly JsonDocumentOptions documentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Largest level file read; the shipped ones are a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     public static LevelData Load(string path)
     {
         string json;
-        try { json = File.ReadAllText(path); }
+        try
+        {
+            if (new FileInfo(path).Length > MaxFileBytes)
+                throw new LevelDataException(new[] { new LevelError(Path.GetFileName(path), "(file)", $"larger than {MaxFileBytes} bytes") });
+            json = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException(new[] { new LevelError(Path.GetFileName(path), "(file)", e.Message) });
@@ -32,6 +46,21 @@ public static class LevelLoader
 
     public static LevelData Parse(string json, string source)
     {
+        try
+        {
+            using var document = JsonDocument.Parse(json, documentOptions);
+            var treeErrors = CheckTree(document.RootElement, source);
+            if (treeErrors.Count > 0) throw new LevelDataException(treeErrors);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelDataException(new[] { new LevelError(source, Position(e), FirstSentence(e.Message)) });
+        }
+        catch (InvalidOperationException e)
+        {
+            // A lone surrogate escape ("\ud800") in a name or text is not an error of the JSON syntax.
+            throw new LevelDataException(new[] { new LevelError(source, "(text)", "holds a text that is not valid Unicode: " + e.Message) });
+        }
         LevelData? level;
         try
         {
@@ -39,7 +68,7 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            string field = string.IsNullOrEmpty(e.Path) ? "(document)" : e.Path.TrimStart('$', '.');
+            string field = e.Path is null or "$" ? Position(e) : e.Path.TrimStart('$', '.');
             string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
             throw new LevelDataException(new[] { new LevelError(source, field, FirstSentence(e.Message) + where) });
         }
@@ -47,6 +76,53 @@ public static class LevelLoader
         var errors = Validate(level, source);
         if (errors.Count > 0) throw new LevelDataException(errors);
         return level;
+    }
+
+    private static string Position(JsonException e)
+        => e.LineNumber is long line ? $"(line {line + 1}, position {e.BytePositionInLine + 1 ?? 1})" : "(document)";
+
+    /// <summary>
+    /// What the typed reader cannot see: a null anywhere, a number that is not finite or lies
+    /// outside its field's range (<see cref="LevelRanges"/>).
+    /// </summary>
+    private static List<LevelError> CheckTree(JsonElement root, string source)
+    {
+        var errors = new List<LevelError>();
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(new LevelError(source, "(document)", "the file holds no level object"));
+            return errors;
+        }
+        Walk(root, "", "", source, errors);
+        return errors;
+    }
+
+    private static void Walk(JsonElement e, string field, string pattern, string source, List<LevelError> errors)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in e.EnumerateObject())
+                {
+                    string name = field.Length == 0 ? member.Name : field + "." + member.Name;
+                    Walk(member.Value, name, pattern.Length == 0 ? member.Name : pattern + "." + member.Name, source, errors);
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) Walk(item, $"{field}[{i++}]", pattern + "[]", source, errors);
+                break;
+            case JsonValueKind.Null:
+                errors.Add(new LevelError(source, field, "null is not a value here: give one, or leave the field out for its default"));
+                break;
+            case JsonValueKind.Number:
+                string text = e.GetRawText();
+                if (!e.TryGetDouble(out double v) || !double.IsFinite(v))
+                    errors.Add(new LevelError(source, field, $"{text} is not a finite number"));
+                else if (LevelRanges.For(pattern) is { } range && !range.Contains(v))
+                    errors.Add(new LevelError(source, field, $"{text} is outside the {range}"));
+                break;
+        }
     }
 
     private static string FirstSentence(string message)
@@ -65,6 +141,21 @@ public static class LevelLoader
         if (level.Field.Length <= 0) Error("field.length", "must be greater than 0");
         if (!(level.FinishZ > level.StartZ))
             Error("finishZ", $"the finish line ({level.FinishZ}) must lie beyond the start line ({level.StartZ})");
+        float halfWidth = level.Field.Width / 2;
+        if (level.FinishZ > level.Field.Length)
+            Error("finishZ", $"the finish line ({level.FinishZ}) lies past the field's end ({level.Field.Length}): the level cannot be cleared");
+        if (level.StartZ < 0) Error("startZ", $"the start line ({level.StartZ}) lies before the field's beginning (0)");
+        var player = level.Player;
+        if (Math.Abs(player.X) > halfWidth - RunnerFactory.Radius || player.Z < 0 || player.Z > level.Field.Length)
+            Error("player", $"the player at ({player.X}, {player.Z}) stands outside the field ({level.Field.Width} wide, {level.Field.Length} long)");
+        else if (player.Z >= level.FinishZ)
+            Error("player.z", $"the player at z {player.Z} starts on or past the finish line ({level.FinishZ})");
+        if (LevelSummary.RivalCount(level) > LevelRanges.MaxRivals)
+            Error("rivalGroups", $"{LevelSummary.RivalCount(level)} rivals in all; a level holds at most {LevelRanges.MaxRivals}");
+        long gold = 0;
+        foreach (var g in level.Gold) gold += g.Amount;
+        if (gold > LevelRanges.MaxLevelGold) Error("gold", $"the pickups pay {gold} gold in all; a level pays at most {LevelRanges.MaxLevelGold}");
+        LevelHazardCheck.CheckStarts(level, Error);
         if (level.Camera.Offset.Length != 3) Error("camera.offset", "needs three numbers (x, y, z)");
         if (level.Camera.LookAt.Length != 3) Error("camera.lookAt", "needs three numbers (x, y, z)");
         if (level.Player.SpeedMultiple <= 0) Error("player.speedMultiple", "must be greater than 0");

@@ -12,9 +12,11 @@ namespace Haltrun.Game;
 /// haltrun-replay 1
 /// seed 12345
 /// start level 2            (or: start startup)
+/// consent denied          (how the consent flow answers by itself: granted, denied, or wait for the dialog)
 /// file playerData BASE64   (zero or more)
 /// frames
-/// SECONDS WIDTH HEIGHT FLAGS X Y KEYS-HELD KEYS-DOWN KEYS-UP    (flags: 1 down, 2 held, 4 up, 8 touch; keys in hex)
+/// SECONDS WIDTH HEIGHT FLAGS X Y KEYS-HELD KEYS-DOWN KEYS-UP    (flags: 1 down, 2 held, 4 up, 8 touch, 16 focused; keys in hex)
+/// @consent granted         (the dialog answered before the next frame)
 /// end FINGERPRINT FRAMES
 /// </code>
 /// </summary>
@@ -22,10 +24,14 @@ public sealed class ReplayFile
 {
     public const string Magic = "haltrun-replay 1";
     public const string StartupName = "startup";
+    public const string ConsentGranted = "@consent granted";
+    public const string ConsentDenied = "@consent denied";
 
     public int Seed { get; set; } = 12345;
     /// <summary>The level opened directly, or null when the play began at the start-up scene.</summary>
     public int? Level { get; set; }
+    /// <summary>How the consent flow answered by itself ("granted", "denied", "wait"), or null when the file does not say.</summary>
+    public string? Consent { get; set; }
     /// <summary>Saved files of the data folder the play started with (name, contents).</summary>
     public List<(string Name, byte[] Bytes)> Files { get; } = new();
     public List<ReplayFrame> Frames { get; } = new();
@@ -59,6 +65,9 @@ public sealed class ReplayFile
                 case "start" when parts.Length == 3 && parts[1] == "level":
                     file.Level = Int(path, i, parts[2]);
                     break;
+                case "consent" when parts.Length == 2 && parts[1] is "granted" or "denied" or "wait":
+                    file.Consent = parts[1];
+                    break;
                 case "file" when parts.Length == 3:
                     if (!IsPlainName(parts[1])) throw new ReplayFormatException(path, i + 1, $"file name \"{parts[1]}\" is not a plain file name");
                     try { file.Files.Add((parts[1], Convert.FromBase64String(parts[2]))); }
@@ -72,9 +81,20 @@ public sealed class ReplayFile
             }
         }
         if (!framesSeen) throw new ReplayFormatException(path, lines.Length, "has no \"frames\" line");
+        bool? answer = null;
         for (; i < lines.Length; i++)
         {
             var line = lines[i];
+            if (line.StartsWith('@'))
+            {
+                answer = line switch
+                {
+                    ConsentGranted => true,
+                    ConsentDenied => false,
+                    _ => throw new ReplayFormatException(path, i + 1, $"unknown event \"{Clip(line)}\""),
+                };
+                continue;
+            }
             if (line.StartsWith("end ", StringComparison.Ordinal))
             {
                 var parts = line.Split(' ');
@@ -86,7 +106,10 @@ public sealed class ReplayFile
                 file.EndFingerprint = hash;
                 break;
             }
-            file.Frames.Add(ParseFrame(path, i, line));
+            var frame = ParseFrame(path, i, line);
+            frame.ConsentAnswer = answer;
+            answer = null;
+            file.Frames.Add(frame);
         }
         return file;
     }
@@ -108,6 +131,7 @@ public sealed class ReplayFile
         frame.Input.PointerHeld = (flags & 2) != 0;
         frame.Input.PointerUp = (flags & 4) != 0;
         frame.Input.IsTouch = (flags & 8) != 0;
+        frame.Focused = (flags & 16) != 0;
         frame.Input.PointerPosition = new((float)Double(path, index, p[4]), (float)Double(path, index, p[5]));
         frame.Input.KeysHeld = Hex(path, index, p[6]);
         frame.Input.KeysDown = Hex(path, index, p[7]);

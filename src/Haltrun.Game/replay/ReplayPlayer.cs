@@ -18,18 +18,18 @@ public sealed class ReplayPlayer : IInputTape
     public int FramesPlayed => next;
     public bool Done => next >= file.Frames.Count;
 
-    /// <summary>The next frame's length and window size; false once every frame has been played.</summary>
-    public bool NextFrame(out double seconds, out int width, out int height)
+    /// <summary>
+    /// The next frame's length, window size and focus, and an answer the consent dialog got just
+    /// before it; false once every frame has been played.
+    /// </summary>
+    public bool NextFrame(out ReplayFrame frame)
     {
         if (Done)
         {
-            seconds = 0; width = height = 0;
+            frame = default;
             return false;
         }
-        var f = file.Frames[next];
-        seconds = f.Seconds;
-        width = f.Width;
-        height = f.Height;
+        frame = file.Frames[next];
         inFrame = true;
         return true;
     }

@@ -27,19 +27,45 @@ public sealed class ReplayRecorder : IInputTape, IDisposable
 
     /// <param name="level">The level the play opens directly, or null for the start-up scene.</param>
     /// <param name="dataFolder">The data folder the play will use, read now, before anything opens it.</param>
-    public ReplayRecorder(string path, int seed, int? level, string? dataFolder)
+    /// <param name="extraFiles">Files to store as if they were in the data folder (name, path), such as a settings file named on the command line.</param>
+    public ReplayRecorder(string path, int seed, int? level, string? dataFolder, IEnumerable<(string Name, string Path)>? extraFiles = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        this.seed = seed;
+        this.level = level;
+        if (dataFolder is not null)
+            foreach (var file in SavedFiles(dataFolder)) saves[System.IO.Path.GetFileName(file)] = File.ReadAllBytes(file);
+        if (extraFiles is not null)
+            foreach (var (name, file) in extraFiles) saves[name] = File.ReadAllBytes(file);
         writer = new StreamWriter(Path, false, new UTF8Encoding(false)) { NewLine = "\n" };
+    }
+
+    private readonly int seed;
+    private readonly int? level;
+    private readonly SortedDictionary<string, byte[]> saves = new(StringComparer.Ordinal);
+    private bool headerWritten;
+
+    /// <summary>How the consent flow answers by itself in this play ("granted", "denied" or "wait"); set before the first frame.</summary>
+    public string? Consent { get; set; }
+
+    private void WriteHeader()
+    {
+        headerWritten = true;
         writer.WriteLine(ReplayFile.Magic);
         writer.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
         writer.WriteLine(level is int n ? "start level " + n.ToString(CultureInfo.InvariantCulture) : "start " + ReplayFile.StartupName);
-        if (dataFolder is not null)
-            foreach (var file in SavedFiles(dataFolder))
-                writer.WriteLine("file " + System.IO.Path.GetFileName(file) + " " + Convert.ToBase64String(File.ReadAllBytes(file)));
+        if (Consent is not null) writer.WriteLine("consent " + Consent);
+        foreach (var (name, bytes) in saves) writer.WriteLine("file " + name + " " + Convert.ToBase64String(bytes));
         writer.WriteLine("frames");
+    }
+
+    /// <summary>The consent dialog was answered before the frame about to begin.</summary>
+    public void NoteConsent(bool granted)
+    {
+        if (!headerWritten) WriteHeader();
+        writer.WriteLine(granted ? ReplayFile.ConsentGranted : ReplayFile.ConsentDenied);
     }
 
     /// <summary>The data folder's own saved files: not the log, not screenshots, nothing in sub-folders.</summary>
@@ -58,14 +84,18 @@ public sealed class ReplayRecorder : IInputTape, IDisposable
         return total <= MaxSavedBytes ? files : Array.Empty<string>();
     }
 
-    /// <summary>Call before each engine frame with the time it will advance and the window's size.</summary>
-    public void BeginFrame(double frameSeconds, int screenWidth, int screenHeight)
+    /// <summary>Call before each engine frame with the time it will advance and the window's size and focus.</summary>
+    public void BeginFrame(double frameSeconds, int screenWidth, int screenHeight, bool focused = true)
     {
+        if (!headerWritten) WriteHeader();
         seconds = frameSeconds;
         width = screenWidth;
         height = screenHeight;
+        this.focused = focused;
         inFrame = true;
     }
+
+    private bool focused;
 
     void IInputTape.OnInput(InputState input)
     {
@@ -78,7 +108,7 @@ public sealed class ReplayRecorder : IInputTape, IDisposable
         seconds.TryFormat(span[n..], out int w, "R", inv); n += w; span[n++] = ' ';
         width.TryFormat(span[n..], out w, default, inv); n += w; span[n++] = ' ';
         height.TryFormat(span[n..], out w, default, inv); n += w; span[n++] = ' ';
-        int flags = (f.PointerDown ? 1 : 0) | (f.PointerHeld ? 2 : 0) | (f.PointerUp ? 4 : 0) | (f.IsTouch ? 8 : 0);
+        int flags = (f.PointerDown ? 1 : 0) | (f.PointerHeld ? 2 : 0) | (f.PointerUp ? 4 : 0) | (f.IsTouch ? 8 : 0) | (focused ? 16 : 0);
         flags.TryFormat(span[n..], out w, default, inv); n += w; span[n++] = ' ';
         f.PointerPosition.X.TryFormat(span[n..], out w, "R", inv); n += w; span[n++] = ' ';
         f.PointerPosition.Y.TryFormat(span[n..], out w, "R", inv); n += w; span[n++] = ' ';
@@ -93,6 +123,7 @@ public sealed class ReplayRecorder : IInputTape, IDisposable
     /// <summary>Writes the end state and closes the file.</summary>
     public void Finish(ulong fingerprint)
     {
+        if (!headerWritten) WriteHeader();
         writer.WriteLine("end " + fingerprint.ToString("X16", CultureInfo.InvariantCulture) + " " + FrameCount.ToString(CultureInfo.InvariantCulture));
         writer.Dispose();
     }

@@ -14,6 +14,8 @@ public sealed class DeathTrigger : Behaviour
         if (runner == null) return;
         // Two hazards touching one runner in the same step kill it once.
         if (runner.state.Value == CharacterState.Death) return;
+        // Before the level starts a runner has no death wiring yet; the hazard waits for it.
+        if (runner.userCount is null) return;
         var point = collision.Point;
         var dir = (point - Transform.Position).Normalized() * force;
         runner.ChageState(CharacterState.Death);

@@ -16,13 +16,14 @@ public static class GameScenes
     {
         var files = LevelCatalog.Files(levelFolder ?? LevelCatalog.DefaultFolder);
         var levels = LevelCatalog.LoadAll(Path.GetDirectoryName(files[0])!);
-        runtime.Scenes.Register(0, StartupSceneName, StartupSceneBuilder.Build);
+        runtime.Scenes.Register(0, StartupSceneName, () => StartupFailure.Guard("the start-up scene could not be built", StartupSceneBuilder.Build));
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
             int index = i + 1;
             string source = Path.GetFileName(files[i]);
-            runtime.Scenes.Register(index, Path.GetFileNameWithoutExtension(source), () => LevelSceneBuilder.Build(level, source, index));
+            runtime.Scenes.Register(index, Path.GetFileNameWithoutExtension(source),
+                () => StartupFailure.Guard($"level {index} ({source}) could not be built", () => LevelSceneBuilder.Build(level, source, index)));
         }
         return levels;
     }

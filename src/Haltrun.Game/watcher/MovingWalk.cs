@@ -45,7 +45,8 @@ public sealed class MovingWalk : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var runner = other.GetComponent<CharacterComponent>();
-        if (runner == null) return;
+        // A runner not yet set up for the level (no body wired to its movement) is not carried.
+        if (runner == null || runner.moveSystem.rigidbody is null) return;
         runner.moveSystem.MovingWalkOn();
         characters.Add(runner);
     }
@@ -62,8 +63,7 @@ public sealed class MovingWalk : Behaviour
         // A collider destroyed while on board reads as null; ReleaseFallen drops its runner.
         if (other == null) return;
         var runner = other.GetComponent<CharacterComponent>();
-        if (runner == null) return;
-        characters.Remove(runner);
+        if (runner == null || !characters.Remove(runner)) return;
         runner.moveSystem.MovingWalkOff();
     }
 

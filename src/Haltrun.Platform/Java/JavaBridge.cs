@@ -47,7 +47,7 @@ public static class JavaBridge
 
     public static bool IsClassDefined(string className)
     {
-        lock (classes) return classes.ContainsKey(className);
+        lock (classes) return classes.ContainsKey(className) || NativePlugins.Offers(className);
     }
 
     /// <summary>The app's activity class: simulated activities offer their methods on it.</summary>
@@ -71,7 +71,15 @@ public static class JavaBridge
     {
         ValidateName(className);
         lock (classes)
+        {
             if (classes.TryGetValue(className, out var def)) return def;
+            // The simulated native plug-ins define their classes on first use in each process.
+            if (NativePlugins.TryDefine(className, out var plugin))
+            {
+                classes.Add(className, plugin);
+                return plugin;
+            }
+        }
         throw new JavaBridgeException(className, member, "class not found: no simulated activity or plug-in defines it (real Java classes exist only on Android).");
     }
 

@@ -18,6 +18,8 @@ public sealed class LoopbackServer : IDisposable
     private readonly Func<SeenRequest, CancellationToken, Task<(int Status, string Body, Dictionary<string, string>? Headers)>> handler;
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
+    // Answers in flight; the listener is closed only once they are done, or Close races their writes.
+    private readonly ConcurrentDictionary<Task, byte> answers = new();
 
     public LoopbackServer(Func<SeenRequest, CancellationToken, Task<(int, string, Dictionary<string, string>?)>> handler)
     {
@@ -60,7 +62,9 @@ public sealed class LoopbackServer : IDisposable
             catch (Exception) when (stop.IsCancellationRequested) { return; }
             catch (HttpListenerException) { return; }
             catch (ObjectDisposedException) { return; }
-            _ = Task.Run(() => Answer(ctx));
+            var answer = Task.Run(() => Answer(ctx));
+            answers.TryAdd(answer, 0);
+            _ = answer.ContinueWith(t => answers.TryRemove(t, out _), TaskScheduler.Default);
         }
     }
 
@@ -87,11 +91,14 @@ public sealed class LoopbackServer : IDisposable
         }
         catch (Exception) when (stop.IsCancellationRequested) { }
         catch (HttpListenerException) { }
+        catch (IOException) { } // the client went away (its own timeout)
     }
 
     public void Dispose()
     {
         stop.Cancel();
+        // The stop releases handlers that wait on it; let their answers finish before closing.
+        try { Task.WaitAll(answers.Keys.ToArray(), TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         listener.Close();
         try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Haltrun.Engine;
+using Haltrun.Platform;
 
 namespace Haltrun.Game;
 
@@ -28,6 +29,7 @@ public class SystemLoader : Behaviour
         if (!services.IsCompletedSuccessfully)
         {
             Debug.LogError($"SystemLoader :: LoadZorlet :: {services.Exception?.GetBaseException().Message ?? "cancelled"}");
+            StartupFailure.Report("the game services could not start", services.Exception?.GetBaseException());
             yield break;
         }
 
@@ -37,12 +39,30 @@ public class SystemLoader : Behaviour
     }
 
     /// <summary>
-    /// The services part of start-up. The services facade is not built yet, so there is no
-    /// consent flow to wait for; the interstitial pacing is armed.
+    /// The services part of start-up: the persistent "ZolretInitializer" starts the facade; while
+    /// the privacy-policy consent is unknown the consent flow is shown and waited for (no time
+    /// limit); then the interstitial pacing is armed.
     /// </summary>
     public Task LoadZorlet()
     {
+        // The waits below must resume on the main thread even when start-up runs outside a frame
+        // (a scene built at once): the async steps capture the engine's main-thread context.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineRuntime.Current.SyncContext);
+        try { return LoadZorletSteps(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private async Task LoadZorletSteps()
+    {
+        var go = new GameObject(ZorletInitializer.ObjectName);
+        DontDestroyOnLoad(go);
+        go.AddComponent<ZorletInitializer>().Initialize();
+        if (Core.TryGetService<IConsentService>(out var consent) && consent.GetConsentStatus(ConsentType.PrivacyPolicy) == ConsentStatus.Unknown)
+        {
+            Debug.Log("SystemLoader :: LoadZorlet :: waiting for consent");
+            await Zorlet.ShowConsent();
+        }
         ConditionedZorletInterstitial.Initialize();
-        return Task.CompletedTask;
     }
 }

@@ -3,58 +3,49 @@ using System.Numerics;
 namespace Haltrun.Engine;
 
 /// <summary>
-/// Sleeping and waking. A joint island sleeps as one once its kinetic energy per unit mass has
-/// stayed below that of a body moving at <see cref="SleepLinear"/> for <see cref="SleepAfterSteps"/>
-/// steps; a sleeping body is static to the others until something wakes it: a push, a velocity
-/// change, a move by code, or a body moving faster than that which touched it at the last contact pass.
+/// Sleeping, island by island. A joint island sleeps as one once its kinetic energy per unit mass
+/// has stayed below that of a body moving at <see cref="SleepLinear"/> for
+/// <see cref="SleepAfterSteps"/> steps, and one awake part wakes the rest. Islands are indexed by
+/// their root in the solver's union-find; the per-island sums are kept here, grown with it.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class IslandSleep
 {
-    private const float SleepLinear = 0.1f;
+    public const float SleepLinear = 0.1f;
     private const int SleepAfterSteps = 30;
 
-    // per island (indexed by its root in the union-find), grown with it when bodies register
     private bool[] islandAwake = new bool[64];
     private float[] islandEnergy = new float[64];
     private float[] islandMass = new float[64];
     private int[] islandSlowSteps = new int[64];
 
-    private void GrowIslandScratch(int n)
+    /// <summary>Islands there is room for.</summary>
+    public int Capacity => islandAwake.Length;
+
+    /// <summary>Room for <paramref name="n"/> islands; false when there was room already.</summary>
+    public bool Grow(int n)
     {
-        if (islandAwake.Length >= n) return;
+        if (islandAwake.Length >= n) return false;
         islandAwake = new bool[n];
         islandEnergy = new float[n];
         islandMass = new float[n];
         islandSlowSteps = new int[n];
-        islandFoundStart = new int[n];
-        islandFoundCount = new int[n];
-        islandFoundPass = new int[n];
+        return true;
     }
 
-    /// <summary>
-    /// Wakes sleeping bodies that the last contact pass found touching a kinematic body which moved
-    /// since faster than the sleep speed (a pendulum swinging into a fallen body), or an awake body
-    /// moving that fast (a body falling onto a pile). Slower touches leave sleepers be, so a body
-    /// settling on a sleeping one does not keep it awake.
-    /// </summary>
-    private void WakeTouched()
+    /// <summary>Wakes every sleeping body whose island has an awake part (islands already assigned).</summary>
+    public void WakeWholeIslands(List<Rigidbody> dynamic)
     {
-        for (int i = 0; i < previousCount; i++)
+        Array.Clear(islandAwake, 0, dynamic.Count);
+        bool anyWakes = false;
+        for (int i = 0; i < dynamic.Count; i++)
+            if (!dynamic[i].sleeping) islandAwake[dynamic[i].island] = true;
+        for (int i = 0; i < dynamic.Count && !anyWakes; i++) anyWakes = dynamic[i].sleeping && islandAwake[dynamic[i].island];
+        if (!anyWakes) return;
+        for (int k = 0; k < dynamic.Count; k++)
         {
-            ref readonly var p = ref previous[i];
-            if (p.Trigger) continue;
-            if (IsSleeper(p.BodyA)) { if (Stirs(p.BodyB)) p.BodyA!.WakeUp(); }
-            else if (IsSleeper(p.BodyB) && Stirs(p.BodyA)) p.BodyB!.WakeUp();
+            var o = dynamic[k];
+            if (o.sleeping && islandAwake[o.island]) o.WakeUp();
         }
-    }
-
-    private bool IsSleeper(Rigidbody? b) => b is { sleeping: true, IsKinematic: false } && ReferenceEquals(b.world, this);
-
-    private bool Stirs(Rigidbody? b)
-    {
-        if (b is null || !ReferenceEquals(b.world, this)) return false;
-        var v = b.IsKinematic ? b.kinematicVelocity : b.sleeping ? Vector3.Zero : b.velocity;
-        return v.LengthSquared() > SleepLinear * SleepLinear;
     }
 
     /// <summary>
@@ -64,7 +55,7 @@ public sealed partial class PhysicsWorld
     /// mass. A limb swinging a little on a body lying still weighs by its share of the island's
     /// energy, not by its own speed alone.
     /// </summary>
-    private void UpdateSleep(float dt)
+    public void Update(List<Rigidbody> dynamic, float dt)
     {
         int n = dynamic.Count;
         Array.Clear(islandEnergy, 0, n);

@@ -1,0 +1,10 @@
+namespace Haltrun.Platform;
+
+/// <summary>What a consent covers; a request may combine several (a mask).</summary>
+[Flags]
+public enum ConsentType
+{
+    None = 0,
+    PrivacyPolicy = 1,
+    Analytics = 2,
+}
