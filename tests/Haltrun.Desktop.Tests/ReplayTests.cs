@@ -52,6 +52,24 @@ public class ReplayTests : IDisposable
         Assert.DoesNotContain("level 1:", play.Out); // no bot played it
     }
 
+    [DisplayFact]
+    public void APlayRecordedInTheWindowReplaysHeadlessToTheSameEndState()
+    {
+        string file = Path.Combine(dir, "window.replay");
+        var rec = Run("--autoplay", "--level", "1", "--record", file, "--data-dir", Path.Combine(dir, "data"),
+            "--capture", Path.Combine(dir, "shots"), "--frames", "420");
+        // Stopped mid-level (the bot's exit code says it had not finished); the recording is whole.
+        Assert.Contains("recorded 420 frames", rec.Err);
+        var replay = ReplayFile.Load(file);
+        Assert.Equal(420, replay.Frames.Count);
+        // The bot in a window declines the consent flow by itself, as the replay must.
+        Assert.Equal("denied", replay.Consent);
+
+        var play = Run("--headless", "--replay", file);
+        Assert.True(play.Code == 0, play.Out + play.Err);
+        Assert.Contains($"end state {Recorded(rec.Err)}, the same as the recording's", play.Out);
+    }
+
     [Fact]
     public void AReplayWhoseSteeringWasChangedEndsElsewhereAndSaysSo()
     {

@@ -26,6 +26,8 @@ public class ReplayFileTests : IDisposable
     [InlineData(Head + "0.0166 540 960 0 1 2 zz 0 0\n", "line 5: \"zz\" is not a hexadecimal key set")]
     [InlineData(Head + "0.0166 540 960 0 1 2 0 0 0\nend 00 2\n", "line 6: the end line counts 2 frames, the file holds 1")]
     [InlineData(Head + "end 00 0\n0.0166 540 960 0 1 2 0 0 0\n", "line 6: text after the end line")]
+    [InlineData(Head + "@consent maybe\n", "line 5: unknown event \"@consent maybe\"")]
+    [InlineData("haltrun-replay 1\nconsent perhaps\nframes\n", "line 2: unexpected header line \"consent perhaps\"")]
     public void ABrokenFileIsRefusedNamingItsLine(string text, string expected)
     {
         string path = Path.Combine(dir, "r.replay");
@@ -44,21 +46,22 @@ public class ReplayFileTests : IDisposable
         File.WriteAllText(Path.Combine(data, "haltrun.log"), "not a save");
         string path = Path.Combine(dir, "out", "r.replay");
         using var host = new HeadlessHost(data);
-        var recorder = new ReplayRecorder(path, 99, level: 4, dataFolder: data);
+        var recorder = new ReplayRecorder(path, 99, level: 4, dataFolder: data) { Consent = "wait" };
         host.Runtime.Input.Tape = recorder;
         var spots = new[] { new System.Numerics.Vector2(0.1f, 1f / 3f), new System.Numerics.Vector2(539.75f, 12.3456789f) };
         recorder.BeginFrame(1.0 / 60, 540, 960);
         host.Press(spots[0]);
         host.Runtime.Input.SetKey(Key.Space, true);
         host.Step();
-        recorder.BeginFrame(0.1234567890123, 800, 600);
+        recorder.NoteConsent(granted: true);
+        recorder.BeginFrame(0.1234567890123, 800, 600, focused: false);
         host.Runtime.Input.SetPointer(false, spots[1]);
         host.Runtime.Input.SetKey(Key.Space, false);
         host.Step();
         recorder.Finish(0xDEADBEEF12345678);
 
         var file = ReplayFile.Load(path);
-        Assert.Equal((99, (int?)4), (file.Seed, file.Level));
+        Assert.Equal((99, (int?)4, "wait"), (file.Seed, file.Level, file.Consent));
         Assert.Equal(["playerData"], file.Files.Select(f => f.Name));
         Assert.Equal(5, file.Files[0].Bytes.Length);
         Assert.Equal(0xDEADBEEF12345678UL, file.EndFingerprint);
@@ -66,6 +69,8 @@ public class ReplayFileTests : IDisposable
         var (a, b) = (file.Frames[0], file.Frames[1]);
         Assert.Equal((1.0 / 60, 540, 960), (a.Seconds, a.Width, a.Height));
         Assert.Equal((0.1234567890123, 800, 600), (b.Seconds, b.Width, b.Height));
+        Assert.Equal((true, (bool?)null), (a.Focused, a.ConsentAnswer));
+        Assert.Equal((false, (bool?)true), (b.Focused, b.ConsentAnswer));
         Assert.True(a.Input.PointerDown && a.Input.PointerHeld && !a.Input.PointerUp);
         Assert.True(b.Input.PointerUp && !b.Input.PointerHeld);
         Assert.Equal(spots[0], a.Input.PointerPosition);
