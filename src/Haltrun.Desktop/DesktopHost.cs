@@ -1,6 +1,7 @@
-using Haltrun.Desktop.Overlays;
 using System.Globalization;
+using System.Numerics;
 using Haltrun.Desktop.Drawing;
+using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
 using Haltrun.Game;
 using Raylib_cs;
@@ -24,6 +25,7 @@ public sealed class DesktopHost
     private readonly Action<EngineRuntime, HostOptions> installScenes;
     private readonly ReplayFile? replay;
     private bool screenshotRequested;
+    private readonly AdOverlayInput adInput = new();
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
     /// <param name="replay">A recording to play back in the window (<c>--replay</c>), already loaded.</param>
@@ -46,6 +48,8 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Haltrun");
+        // Escape opens the game's pause menu; only the window's close button (or Quit) ends the game.
+        if (options.Preview is null && !options.Demo) Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Haltrun: could not open a window (is a display available? try xvfb-run, or --headless).");
@@ -88,6 +92,8 @@ public sealed class DesktopHost
         tape?.Attach(runtime);
         if (runtime.Scenes.IsRegistered(0)) runtime.Scenes.LoadNow(0);
 
+        using var input = new InputFeeder();
+        var window = new WindowState(runtime);
         bool capture = captureDir is not null;
         var bench = options.BenchFrames is int benchFrames ? new FrameBench(benchFrames) : null;
         // A bench runs unthrottled on the exact clock, like a capture.
@@ -103,22 +109,30 @@ public sealed class DesktopHost
             if (options.DrawStats) stats.BeginFrame();
             int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
-            HandleShortcuts();
+            HandleShortcuts(runtime);
+            window.Apply(exactClock);
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
             bool replaying = tape?.Replaying == true;
-            // A window that loses the focus is an app sent to the background; a capture has no user to switch away.
-            bool focused = capture || Raylib.IsWindowFocused();
+            // A window that loses the focus (or is minimised) is an app sent to the background, and
+            // the game pauses; captures, benches and the bot have no user to switch away.
+            bool focused = exactClock || GameLaunch.Plays(options) ? runtime.IsFocused : Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             // While the bot or a replay plays it owns the pointer; the mouse would undo its presses.
-            // An open consent dialog takes the mouse for itself.
-            bool? consent = replaying ? null : drawer.Consent.HandleInput();
-            if (!GameLaunch.Plays(options) && !replaying && !ConsentDialogDrawer.IsOpen) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            // An open consent dialog takes the mouse for itself; so do presses on an ad.
+            bool? consent = null;
+            Vector2? adPress = null;
+            if (!replaying)
+            {
+                consent = drawer.Consent.HandleInput();
+                if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) input.Feed(runtime.Input, runtime.ScreenHeight);
+                adPress = adInput.LastPress;
+            }
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
             if (tape is not null)
             {
                 int width = runtime.ScreenWidth, height = runtime.ScreenHeight;
-                if (!tape.NextFrame(ref dt, ref width, ref height, ref focused, ref consent)) break;
+                if (!tape.NextFrame(ref dt, ref width, ref height, ref focused, ref consent, ref adPress, runtime)) break;
                 runtime.ScreenWidth = width;
                 runtime.ScreenHeight = height;
             }
@@ -171,9 +185,9 @@ public sealed class DesktopHost
         return Math.Min(dt, MaxFrameTime);
     }
 
-    private void HandleShortcuts()
+    private void HandleShortcuts(EngineRuntime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowState.ToggleFullScreen(runtime);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
     }
 }

@@ -113,7 +113,7 @@ public class ReplayTests : IDisposable
     public void ABrokenReplayIsRefusedNamingTheFileAndLine()
     {
         string file = Path.Combine(dir, "broken.replay");
-        File.WriteAllText(file, "haltrun-replay 1\nseed 12345\nstart level 1\nframes\n0.0166 540 960 0 x 0 0 0 0\n");
+        File.WriteAllText(file, "haltrun-replay 1\nseed 12345\nstart level 1\nframes\n0.0166 540 960 0 x 0 0 0 0 0 0 0 0 0 0 0 0 0 0\n");
         var play = Run("--headless", "--replay", file);
         Assert.Equal(2, play.Code);
         Assert.Contains($"{file}, line 5: \"x\" is not a number", play.Err);

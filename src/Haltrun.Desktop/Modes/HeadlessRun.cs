@@ -38,7 +38,8 @@ public static class HeadlessRun
                 int width = host.Runtime.ScreenWidth, height = host.Runtime.ScreenHeight;
                 bool focused = host.Runtime.IsFocused;
                 bool? consent = null;
-                if (!tape.NextFrame(ref seconds, ref width, ref height, ref focused, ref consent)) break;
+                System.Numerics.Vector2? adPress = null;
+                if (!tape.NextFrame(ref seconds, ref width, ref height, ref focused, ref consent, ref adPress, host.Runtime)) break;
                 host.FrameTime = seconds;
                 host.Runtime.ScreenWidth = width;
                 host.Runtime.ScreenHeight = height;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haltrun.Engine;
 using Haltrun.Game;
 using Haltrun.Platform;
@@ -52,7 +53,8 @@ public sealed class ReplaySession
     /// answer the consent dialog just got); a replay replaces it with the recorded one and gives
     /// the dialog its recorded answer. False when the replay has no frame left.
     /// </summary>
-    public bool NextFrame(ref double seconds, ref int width, ref int height, ref bool focused, ref bool? consent)
+    public bool NextFrame(ref double seconds, ref int width, ref int height, ref bool focused, ref bool? consent, ref Vector2? adPress,
+        EngineRuntime runtime)
     {
         if (player is not null)
         {
@@ -60,10 +62,13 @@ public sealed class ReplaySession
             (seconds, width, height, focused) = (f.Seconds, f.Width, f.Height, f.Focused);
             if (f.ConsentAnswer is bool granted && Core.TryGetService<IConsentService>(out var service) && service is ConsentService flow)
                 flow.Answer(granted);
+            if (f.AdPress is Vector2 p && runtime.HasService<AdOverlay>()) runtime.Service<AdOverlay>().Press(p, width, height);
             consent = null;
+            adPress = null;
             return true;
         }
         if (consent is bool answer) recorder!.NoteConsent(answer);
+        if (adPress is Vector2 at) recorder!.NoteAdPress(at);
         recorder!.BeginFrame(seconds, width, height, focused);
         return true;
     }

@@ -20,11 +20,14 @@ public static class GameProcess
         GameContext.ResetForNewProcess();
         ZorletEventTracker.ResetForNewProcess();
         Zorlet.ResetForNewProcess();
+        ConditionedZorletInterstitial.ResetForNewProcess();
         FirebaseManager.ResetForNewProcess();
         FirebaseRemoteConfig.ResetForNewProcess();
         AppsFlyerProvider.ResetForNewProcess();
         ConversionValueReporter.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
         StartupFailure.ResetForNewProcess();
+        GameSettings.Current = new GameSettings();
+        GamePalette.ResetForNewProcess();
     }
 }

@@ -15,8 +15,10 @@ namespace Haltrun.Game;
 /// consent denied          (how the consent flow answers by itself: granted, denied, or wait for the dialog)
 /// file playerData BASE64   (zero or more)
 /// frames
-/// SECONDS WIDTH HEIGHT FLAGS X Y KEYS-HELD KEYS-DOWN KEYS-UP    (flags: 1 down, 2 held, 4 up, 8 touch, 16 focused; keys in hex)
+/// SECONDS WIDTH HEIGHT FLAGS X Y KEYS(HELD DOWN UP) DEVICE BUTTONS(HELD DOWN UP) AXES(6)
+///   (flags: 1 down, 2 held, 4 up, 8 touch, 16 focused, 32 gamepad connected; keys and buttons in hex)
 /// @consent granted         (the dialog answered before the next frame)
+/// @ad-press X Y            (an ad overlay pressed before the next frame)
 /// end FINGERPRINT FRAMES
 /// </code>
 /// </summary>
@@ -26,6 +28,9 @@ public sealed class ReplayFile
     public const string StartupName = "startup";
     public const string ConsentGranted = "@consent granted";
     public const string ConsentDenied = "@consent denied";
+    public const string AdPressEvent = "@ad-press";
+    /// <summary>Values on a frame line.</summary>
+    public const int FrameValues = 13 + InputFrame.AxisCount;
 
     public int Seed { get; set; } = 12345;
     /// <summary>The level opened directly, or null when the play began at the start-up scene.</summary>
@@ -82,17 +87,17 @@ public sealed class ReplayFile
         }
         if (!framesSeen) throw new ReplayFormatException(path, lines.Length, "has no \"frames\" line");
         bool? answer = null;
+        System.Numerics.Vector2? press = null;
         for (; i < lines.Length; i++)
         {
             var line = lines[i];
             if (line.StartsWith('@'))
             {
-                answer = line switch
-                {
-                    ConsentGranted => true,
-                    ConsentDenied => false,
-                    _ => throw new ReplayFormatException(path, i + 1, $"unknown event \"{Clip(line)}\""),
-                };
+                var ev = line.Split(' ');
+                if (line == ConsentGranted) answer = true;
+                else if (line == ConsentDenied) answer = false;
+                else if (ev[0] == AdPressEvent && ev.Length == 3) press = new((float)Double(path, i, ev[1]), (float)Double(path, i, ev[2]));
+                else throw new ReplayFormatException(path, i + 1, $"unknown event \"{Clip(line)}\"");
                 continue;
             }
             if (line.StartsWith("end ", StringComparison.Ordinal))
@@ -108,7 +113,9 @@ public sealed class ReplayFile
             }
             var frame = ParseFrame(path, i, line);
             frame.ConsentAnswer = answer;
+            frame.AdPress = press;
             answer = null;
+            press = null;
             file.Frames.Add(frame);
         }
         return file;
@@ -117,7 +124,7 @@ public sealed class ReplayFile
     private static ReplayFrame ParseFrame(string path, int index, string line)
     {
         var p = line.Split(' ');
-        if (p.Length != 9) throw new ReplayFormatException(path, index + 1, $"a frame needs 9 values, not {p.Length}");
+        if (p.Length != FrameValues) throw new ReplayFormatException(path, index + 1, $"a frame needs {FrameValues} values, not {p.Length}");
         var frame = new ReplayFrame
         {
             Seconds = Double(path, index, p[0]),
@@ -132,10 +139,18 @@ public sealed class ReplayFile
         frame.Input.PointerUp = (flags & 4) != 0;
         frame.Input.IsTouch = (flags & 8) != 0;
         frame.Focused = (flags & 16) != 0;
+        frame.Input.GamepadConnected = (flags & 32) != 0;
         frame.Input.PointerPosition = new((float)Double(path, index, p[4]), (float)Double(path, index, p[5]));
         frame.Input.KeysHeld = Hex(path, index, p[6]);
         frame.Input.KeysDown = Hex(path, index, p[7]);
         frame.Input.KeysUp = Hex(path, index, p[8]);
+        int device = Int(path, index, p[9]);
+        if (!Enum.IsDefined((InputDevice)device)) throw new ReplayFormatException(path, index + 1, $"no input device {device}");
+        frame.Input.LastDevice = (InputDevice)device;
+        frame.Input.ButtonsHeld = (uint)Hex(path, index, p[10]);
+        frame.Input.ButtonsDown = (uint)Hex(path, index, p[11]);
+        frame.Input.ButtonsUp = (uint)Hex(path, index, p[12]);
+        for (int a = 0; a < InputFrame.AxisCount; a++) frame.Input[a] = (float)Double(path, index, p[13 + a]);
         return frame;
     }
 

@@ -4,7 +4,8 @@ namespace Haltrun.Game;
 
 /// <summary>
 /// One recorded frame: its length in real seconds, the window's size and focus, the input, and
-/// an answer given to the consent dialog just before it (the dialog is the window's, not the game's).
+/// and what the window's own overlays got just before it: an answer to the consent dialog, a
+/// press on an ad (engine screen pixels).
 /// </summary>
 public struct ReplayFrame
 {
@@ -13,4 +14,5 @@ public struct ReplayFrame
     public bool Focused;
     public InputFrame Input;
     public bool? ConsentAnswer;
+    public System.Numerics.Vector2? AdPress;
 }

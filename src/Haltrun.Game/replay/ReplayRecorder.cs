@@ -68,6 +68,14 @@ public sealed class ReplayRecorder : IInputTape, IDisposable
         writer.WriteLine(granted ? ReplayFile.ConsentGranted : ReplayFile.ConsentDenied);
     }
 
+    /// <summary>An ad overlay was pressed at <paramref name="point"/> (engine screen pixels) before the frame about to begin.</summary>
+    public void NoteAdPress(System.Numerics.Vector2 point)
+    {
+        if (!headerWritten) WriteHeader();
+        var inv = CultureInfo.InvariantCulture;
+        writer.WriteLine(ReplayFile.AdPressEvent + " " + point.X.ToString("R", inv) + " " + point.Y.ToString("R", inv));
+    }
+
     /// <summary>The data folder's own saved files: not the log, not screenshots, nothing in sub-folders.</summary>
     public static IEnumerable<string> SavedFiles(string folder)
     {
@@ -108,13 +116,23 @@ public sealed class ReplayRecorder : IInputTape, IDisposable
         seconds.TryFormat(span[n..], out int w, "R", inv); n += w; span[n++] = ' ';
         width.TryFormat(span[n..], out w, default, inv); n += w; span[n++] = ' ';
         height.TryFormat(span[n..], out w, default, inv); n += w; span[n++] = ' ';
-        int flags = (f.PointerDown ? 1 : 0) | (f.PointerHeld ? 2 : 0) | (f.PointerUp ? 4 : 0) | (f.IsTouch ? 8 : 0) | (focused ? 16 : 0);
+        int flags = (f.PointerDown ? 1 : 0) | (f.PointerHeld ? 2 : 0) | (f.PointerUp ? 4 : 0) | (f.IsTouch ? 8 : 0) | (focused ? 16 : 0)
+            | (f.GamepadConnected ? 32 : 0);
         flags.TryFormat(span[n..], out w, default, inv); n += w; span[n++] = ' ';
         f.PointerPosition.X.TryFormat(span[n..], out w, "R", inv); n += w; span[n++] = ' ';
         f.PointerPosition.Y.TryFormat(span[n..], out w, "R", inv); n += w; span[n++] = ' ';
         f.KeysHeld.TryFormat(span[n..], out w, "x", inv); n += w; span[n++] = ' ';
         f.KeysDown.TryFormat(span[n..], out w, "x", inv); n += w; span[n++] = ' ';
-        f.KeysUp.TryFormat(span[n..], out w, "x", inv); n += w;
+        f.KeysUp.TryFormat(span[n..], out w, "x", inv); n += w; span[n++] = ' ';
+        ((int)f.LastDevice).TryFormat(span[n..], out w, default, inv); n += w; span[n++] = ' ';
+        f.ButtonsHeld.TryFormat(span[n..], out w, "x", inv); n += w; span[n++] = ' ';
+        f.ButtonsDown.TryFormat(span[n..], out w, "x", inv); n += w; span[n++] = ' ';
+        f.ButtonsUp.TryFormat(span[n..], out w, "x", inv); n += w;
+        for (int a = 0; a < InputFrame.AxisCount; a++)
+        {
+            span[n++] = ' ';
+            f[a].TryFormat(span[n..], out w, "R", inv); n += w;
+        }
         span[n++] = '\n';
         writer.Write(span[..n]);
         FrameCount++;

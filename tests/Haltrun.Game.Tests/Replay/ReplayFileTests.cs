@@ -20,13 +20,14 @@ public class ReplayFileTests : IDisposable
     [InlineData("haltrun-replay 1\ncolour blue\nframes\n", "line 2: unexpected header line \"colour blue\"")]
     [InlineData("haltrun-replay 1\nfile ../playerData AAAA\nframes\n", "line 2: file name \"../playerData\" is not a plain file name")]
     [InlineData("haltrun-replay 1\nfile playerData !!\nframes\n", "line 2: the contents of \"playerData\" are not base64")]
-    [InlineData(Head + "0.0166 540 960 0 1 2 0 0\n", "line 5: a frame needs 9 values, not 8")]
-    [InlineData(Head + "5 540 960 0 1 2 0 0 0\n", "line 5: a frame of 5 s")]
-    [InlineData(Head + "0.0166 0 960 0 1 2 0 0 0\n", "line 5: a 0x960 window")]
-    [InlineData(Head + "0.0166 540 960 0 1 2 zz 0 0\n", "line 5: \"zz\" is not a hexadecimal key set")]
-    [InlineData(Head + "0.0166 540 960 0 1 2 0 0 0\nend 00 2\n", "line 6: the end line counts 2 frames, the file holds 1")]
-    [InlineData(Head + "end 00 0\n0.0166 540 960 0 1 2 0 0 0\n", "line 6: text after the end line")]
+    [InlineData(Head + "0.0166 540 960 0 1 2 0 0\n", "line 5: a frame needs 19 values, not 8")]
+    [InlineData(Head + "5 540 960 0 1 2 0 0 0 0 0 0 0 0 0 0 0 0 0\n", "line 5: a frame of 5 s")]
+    [InlineData(Head + "0.0166 0 960 0 1 2 0 0 0 0 0 0 0 0 0 0 0 0 0\n", "line 5: a 0x960 window")]
+    [InlineData(Head + "0.0166 540 960 0 1 2 zz 0 0 0 0 0 0 0 0 0 0 0 0\n", "line 5: \"zz\" is not a hexadecimal key set")]
+    [InlineData(Head + "0.0166 540 960 0 1 2 0 0 0 0 0 0 0 0 0 0 0 0 0\nend 00 2\n", "line 6: the end line counts 2 frames, the file holds 1")]
+    [InlineData(Head + "end 00 0\n0.0166 540 960 0 1 2 0 0 0 0 0 0 0 0 0 0 0 0 0\n", "line 6: text after the end line")]
     [InlineData(Head + "@consent maybe\n", "line 5: unknown event \"@consent maybe\"")]
+    [InlineData(Head + "0.0166 540 960 0 1 2 0 0 0 7 0 0 0 0 0 0 0 0 0\n", "line 5: no input device 7")]
     [InlineData("haltrun-replay 1\nconsent perhaps\nframes\n", "line 2: unexpected header line \"consent perhaps\"")]
     public void ABrokenFileIsRefusedNamingItsLine(string text, string expected)
     {
@@ -54,6 +55,9 @@ public class ReplayFileTests : IDisposable
         host.Runtime.Input.SetKey(Key.Space, true);
         host.Step();
         recorder.NoteConsent(granted: true);
+        recorder.NoteAdPress(new System.Numerics.Vector2(12.5f, 700.25f));
+        host.Runtime.Input.SetGamepadButton(GamepadButton.South, true);
+        host.Runtime.Input.SetGamepadAxis(GamepadAxis.LeftX, -0.7071f);
         recorder.BeginFrame(0.1234567890123, 800, 600, focused: false);
         host.Runtime.Input.SetPointer(false, spots[1]);
         host.Runtime.Input.SetKey(Key.Space, false);
@@ -77,5 +81,7 @@ public class ReplayFileTests : IDisposable
         Assert.Equal(spots[1], b.Input.PointerPosition);
         Assert.Equal(1UL << (int)Key.Space, a.Input.KeysDown & a.Input.KeysHeld);
         Assert.Equal(1UL << (int)Key.Space, b.Input.KeysUp);
+        Assert.Equal(new System.Numerics.Vector2(12.5f, 700.25f), b.AdPress);
+        Assert.Equal((1U << (int)GamepadButton.South, -0.7071f, InputDevice.Gamepad), (b.Input.ButtonsDown, b.Input.LeftX, b.Input.LastDevice));
     }
 }
