@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Haltrun.Desktop.Drawing;
 using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
+using Haltrun.Game;
 using Raylib_cs;
 
 namespace Haltrun.Desktop;
@@ -21,14 +23,17 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly Action<EngineRuntime, HostOptions> installScenes;
+    private readonly ReplayFile? replay;
     private bool screenshotRequested;
     private readonly AdOverlayInput adInput = new();
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
-    public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
+    /// <param name="replay">A recording to play back in the window (<c>--replay</c>), already loaded.</param>
+    public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes, ReplayFile? replay = null)
     {
         this.options = options;
         this.installScenes = installScenes;
+        this.replay = replay;
     }
 
     public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -37,10 +42,14 @@ public sealed class DesktopHost
     {
         string dataPath = DataFolder.Resolve(options.RawArgs);
         string? captureDir = options.CaptureDir is null ? null : DataFolder.Prepare(options.CaptureDir);
+        // Read the saves for a recording before anything opens them.
+        var tape = ReplaySession.Start(options, replay, dataPath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Haltrun");
+        // Escape opens the game's pause menu; only the window's close button (or Quit) ends the game.
+        if (options.Preview is null && !options.Demo) Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Haltrun: could not open a window (is a display available? try xvfb-run, or --headless).");
@@ -48,7 +57,7 @@ public sealed class DesktopHost
         }
         try
         {
-            return Loop(dataPath, captureDir);
+            return Loop(dataPath, captureDir, tape);
         }
         finally
         {
@@ -56,9 +65,9 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(string dataPath, string? captureDir)
+    private int Loop(string dataPath, string? captureDir, ReplaySession? tape)
     {
-        using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop);
+        using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop, options.Seed);
         using var log = new TextLogSink(Console.Out);
         runtime.LogSinks.Add(log);
         // The window's log is also kept in the data folder, so a player's report can carry it.
@@ -80,8 +89,11 @@ public sealed class DesktopHost
         runtime.AddPhaseHandler(FramePhase.Render, DrawFrame);
 
         installScenes(runtime, options);
+        tape?.Attach(runtime);
         if (runtime.Scenes.IsRegistered(0)) runtime.Scenes.LoadNow(0);
 
+        using var input = new InputFeeder();
+        var window = new WindowState(runtime);
         bool capture = captureDir is not null;
         var bench = options.BenchFrames is int benchFrames ? new FrameBench(benchFrames) : null;
         // A bench runs unthrottled on the exact clock, like a capture.
@@ -97,17 +109,34 @@ public sealed class DesktopHost
             if (options.DrawStats) stats.BeginFrame();
             int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
-            HandleShortcuts();
+            HandleShortcuts(runtime);
+            window.Apply(exactClock);
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
-            // A window that loses the focus is an app sent to the background; a capture has no user to switch away.
-            if (!capture) runtime.SetFocus(Raylib.IsWindowFocused());
-            // While the bot plays it owns the pointer; the mouse would undo its presses. An open
-            // consent dialog takes the mouse for itself; so do presses on an ad.
-            drawer.Consent.HandleInput();
-            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            bool replaying = tape?.Replaying == true;
+            // A window that loses the focus (or is minimised) is an app sent to the background, and
+            // the game pauses; captures, benches and the bot have no user to switch away.
+            bool focused = exactClock || GameLaunch.Plays(options) ? runtime.IsFocused : Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            // While the bot or a replay plays it owns the pointer; the mouse would undo its presses.
+            // An open consent dialog takes the mouse for itself; so do presses on an ad.
+            bool? consent = null;
+            Vector2? adPress = null;
+            if (!replaying)
+            {
+                consent = drawer.Consent.HandleInput();
+                if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) input.Feed(runtime.Input, runtime.ScreenHeight);
+                adPress = adInput.LastPress;
+            }
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
+            if (tape is not null)
+            {
+                int width = runtime.ScreenWidth, height = runtime.ScreenHeight;
+                if (!tape.NextFrame(ref dt, ref width, ref height, ref focused, ref consent, ref adPress, runtime)) break;
+                runtime.ScreenWidth = width;
+                runtime.ScreenHeight = height;
+            }
+            runtime.SetFocus(focused);
 
             Raylib.BeginDrawing();
             bench?.Begin();
@@ -130,7 +159,8 @@ public sealed class DesktopHost
 
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
-        if (failures > 0) return 1;
+        int replayCode = tape?.Finish() ?? 0;
+        if (failures > 0 || replayCode != 0) return 1;
         return GameLaunch.Plays(options) ? GameLaunch.BotExitCode() ?? 0 : 0;
     }
 
@@ -155,9 +185,9 @@ public sealed class DesktopHost
         return Math.Min(dt, MaxFrameTime);
     }
 
-    private void HandleShortcuts()
+    private void HandleShortcuts(EngineRuntime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowState.ToggleFullScreen(runtime);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
     }
 }
