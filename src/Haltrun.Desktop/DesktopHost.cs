@@ -1,6 +1,6 @@
-using Haltrun.Desktop.Overlays;
 using System.Globalization;
 using Haltrun.Desktop.Drawing;
+using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
 using Raylib_cs;
 
@@ -22,6 +22,7 @@ public sealed class DesktopHost
     private readonly HostOptions options;
     private readonly Action<EngineRuntime, HostOptions> installScenes;
     private bool screenshotRequested;
+    private readonly AdOverlayInput adInput = new();
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
     public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
@@ -100,10 +101,12 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
+            // A window that loses the focus is an app sent to the background; a capture has no user to switch away.
+            if (!capture) runtime.SetFocus(Raylib.IsWindowFocused());
             // While the bot plays it owns the pointer; the mouse would undo its presses. An open
-            // consent dialog takes the mouse for itself.
+            // consent dialog takes the mouse for itself; so do presses on an ad.
             drawer.Consent.HandleInput();
-            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();

@@ -10,6 +10,10 @@ public class DesktopAutoplayTests
     private static (int Code, string[] Lines, string Errors) Run(params string[] args) => Run(null, args);
 
     private static (int Code, string[] Lines, string Errors) Run(Dictionary<string, string>? environment, params string[] args)
+        => Launch(environment, null, args);
+
+    /// <summary>Runs the program; <paramref name="inspect"/> sees its fresh data folder before the folder goes.</summary>
+    private static (int Code, string[] Lines, string Errors) Launch(Dictionary<string, string>? environment, Action<string>? inspect, string[] args)
     {
         var data = Directory.CreateTempSubdirectory("haltrun-desktop-").FullName;
         try
@@ -29,6 +33,7 @@ public class DesktopAutoplayTests
             string stdout = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the desktop program did not exit"); }
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            inspect?.Invoke(data);
             return (p.ExitCode, lines, stderr.Result);
         }
         finally { Directory.Delete(data, true); }
@@ -43,9 +48,17 @@ public class DesktopAutoplayTests
     }
 
     [Fact]
-    public void FromStartupPlaysTheAskedNumberOfStages()
+    public void FromStartupPlaysTheAskedNumberOfStagesAndTheJournalHoldsWhatWasSent()
     {
-        var (code, lines, errors) = Run("--headless", "--from-startup", "--levels", "2");
+        List<string> journal = new();
+        var (code, lines, errors) = Launch(null, data => journal = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).ToList(),
+            new[] { "--headless", "--from-startup", "--levels", "2", "--consent", "granted" });
+        Assert.Contains("ConsentService :: Answer :: PrivacyPolicy, Analytics Granted", errors);
+        Assert.Contains(journal, l => l.Contains("\"kind\":\"user_property\",\"name\":\"ad_network\""));
+        var levelEvents = journal.Where(l => l.Contains("\"name\":\"level_start\"") || l.Contains("\"name\":\"level_completed\"") || l.Contains("\"name\":\"level_failed\"")).ToList();
+        Assert.True(levelEvents.Count >= 4, string.Join("\n", journal));
+        Assert.Contains("\"level_id\":{\"type\":\"string\",\"value\":\"1\"}", levelEvents[0]);
+        Assert.Contains("\"attempt\":{\"type\":\"string\",\"value\":\"1\"}", levelEvents[0]);
         var results = Array.FindAll(lines, l => l.StartsWith("level ", StringComparison.Ordinal));
         Assert.True(code == (Array.TrueForAll(results, r => r.Contains("cleared")) ? 0 : 1), errors);
         Assert.Equal(2, results.Length);
@@ -59,6 +72,22 @@ public class DesktopAutoplayTests
         var (code, lines, _) = Run("--headless", "--autoplay", "--reckless", "--level", "1");
         Assert.Matches(new Regex(@"^level 1: failed \(\w+\) after \d+\.\d s$"), lines[^1]);
         Assert.Equal(1, code);
+    }
+
+    [Theory]
+    [InlineData("{\"device\": {\"hmsOnly\": \"yes\"}}", "field 'device.hmsOnly': needs true or false")]
+    [InlineData("{\"ads\": 1", "field '(document)': is not JSON")]
+    public void ABadPlatformFileStopsTheStartNamingFileAndField(string json, string message)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "haltrun-platform-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, json);
+        try
+        {
+            var (code, _, errors) = Run("--headless", "--platform", file);
+            Assert.Equal(4, code);
+            Assert.Contains(file + ": " + message, errors);
+        }
+        finally { File.Delete(file); }
     }
 
     [Theory]

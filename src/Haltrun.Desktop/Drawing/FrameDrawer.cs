@@ -5,7 +5,7 @@ namespace Haltrun.Desktop.Drawing;
 
 /// <summary>
 /// Everything drawn in one frame, in order: cameras that draw into textures, the 3D scene
-/// through the main camera, then the screen overlays (raw images show those textures).
+/// through the main camera, then the screen overlays (raw images show those textures), then the ads above all.
 /// </summary>
 internal sealed class FrameDrawer : IDisposable
 {
@@ -18,12 +18,14 @@ internal sealed class FrameDrawer : IDisposable
         Font = new UiFont(assetsDir);
         Scene = new SceneDrawer(textures, Font);
         Ui = new UiDrawer(Font, gpuTextures);
+        Ads = new AdOverlayDrawer(Font);
         Consent = new ConsentDialogDrawer(Font);
     }
 
     public UiFont Font { get; }
     public SceneDrawer Scene { get; }
     public UiDrawer Ui { get; }
+    public AdOverlayDrawer Ads { get; }
     public ConsentDialogDrawer Consent { get; }
     public GpuTextures GpuTextures => gpuTextures;
 
@@ -35,6 +37,7 @@ internal sealed class FrameDrawer : IDisposable
         Scene.DrawTargets(runtime, gpuTextures);
         Scene.Draw(runtime, w, h);
         Ui.Draw(h);
+        Ads.Draw(runtime, w, h);
         Consent.Draw(w, h);
     }
 

@@ -1,5 +1,6 @@
 using Haltrun.Engine;
 using Haltrun.Game;
+using Haltrun.Platform;
 
 namespace Haltrun.Desktop;
 
@@ -40,6 +41,8 @@ public static class GameLaunch
     {
         GameScenes.RegisterAll(runtime);
         bool bot = Plays(options);
+        // Nobody at the window closes the ads while the bot plays: they close themselves.
+        if (bot) runtime.Service<AdOverlay>().SimulatedPlayer = true;
         if (options.Level is int level)
         {
             // Build index 0 opens first: a one-frame boot scene hands over to the level.

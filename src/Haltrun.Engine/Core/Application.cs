@@ -22,6 +22,16 @@ public static class Application
     public static bool IsQuitRequested => EngineRuntime.Current.QuitRequested;
 
     public static void Quit() => EngineRuntime.Current.QuitRequested = true;
+
+    /// <summary>Whether the app is in the foreground.</summary>
+    public static bool IsFocused => EngineRuntime.Current.IsFocused;
+
+    /// <summary>The app went to the background (false) or came back to the foreground (true).</summary>
+    public static event Action<bool>? FocusChanged
+    {
+        add => EngineRuntime.Current.FocusChanged += value;
+        remove => EngineRuntime.Current.FocusChanged -= value;
+    }
 }
 
 public enum RuntimePlatform

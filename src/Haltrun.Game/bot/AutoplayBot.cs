@@ -1,4 +1,5 @@
 using Haltrun.Engine;
+using Haltrun.Platform;
 
 namespace Haltrun.Game;
 
@@ -20,7 +21,7 @@ public sealed class AutoplayBot : Behaviour
     public float lingerSeconds;
 
     public event Action<LevelResult>? LevelEnded;
-    /// <summary>Named moments worth a screenshot: "lobby", "running", "looking", "shot", "finish", "fail", "result".</summary>
+    /// <summary>Named moments worth a screenshot: "lobby", "running", "looking", "shot", "finish", "fail", "result", "claim", and the ads seen: "banner", "interstitial", "rewarded-halfway".</summary>
     public event Action<string>? Moment;
 
     private LevelInfo? current;
@@ -29,6 +30,9 @@ public sealed class AutoplayBot : Behaviour
     private double endedAt = double.NaN;
     private double resultScreenSince = double.NaN;
     private bool tapped;
+    private int stage;
+    private bool claimTried;
+    private double claimedAt;
 
     public IReadOnlyList<LevelResult> Results => results;
     private readonly List<LevelResult> results = new();
@@ -49,6 +53,45 @@ public sealed class AutoplayBot : Behaviour
 
     internal void Announce(string moment) => Moment?.Invoke(moment);
 
+    /// <summary>
+    /// On even stages the bot takes the clear screen's rewarded claim once, and waits for the
+    /// video's outcome before going on.
+    /// </summary>
+    private bool TryClaim(ClearPanel clear, double now)
+    {
+        var button = clear.rvButton;
+        if (stage % 2 != 0 || button == null || !button.GameObject.ActiveInHierarchy) return false;
+        var widget = button.GetComponent<Button>();
+        if (widget is null) return false;
+        if (!claimTried)
+        {
+            if (!button.IsActivated || !widget.Interactable) return false;
+            var rect = button.GetComponent<RectTransform>();
+            if (rect is null) return false;
+            claimTried = true;
+            claimedAt = now;
+            Pointer.Tap(rect.GetScreenQuad().Center);
+            Announce("claim");
+            return true;
+        }
+        // The tap lands over the next two frames; then, while the video plays, the button stays off.
+        return now - claimedAt < 0.25 || (button.IsActivated && !widget.Interactable);
+    }
+
+    private string? lastAd;
+
+    /// <summary>Names the ads the bot sees, for screenshots: an interstitial, a rewarded video halfway, a banner.</summary>
+    private void WatchAds()
+    {
+        var overlay = AdOverlay.Current;
+        var ad = overlay.FullScreen;
+        string? seen = ad is null ? (overlay.VisibleBanner is not null ? "banner" : null)
+            : ad.Kind == FullScreenAdKind.Video ? (ad.Progress >= 0.5f ? "rewarded-halfway" : null)
+            : ad.CloseVisible ? "interstitial" : null;
+        if (seen is null || seen == lastAd) return;
+        lastAd = seen;
+        Announce(seen);
+    }
     protected override void Update()
     {
         var info = current;
@@ -58,13 +101,16 @@ public sealed class AutoplayBot : Behaviour
             if (info != null && info != current)
             {
                 current = info;
-                run = new LevelRun(this, info, StageNumber(info));
+                stage = StageNumber(info);
+                run = new LevelRun(this, info, stage);
                 endedAt = double.NaN;
                 resultScreenSince = double.NaN;
                 tapped = false;
+                claimTried = false;
             }
         }
         if (run is null) return;
+        WatchAds();
 
         double now = Time.TimeAsDouble;
         bool wasEnded = run.Ended;
@@ -103,8 +149,10 @@ public sealed class AutoplayBot : Behaviour
         PanelComponent panel = run!.Result.Cleared ? panels.clearPanel : panels.failPanel;
         if (!panel.GameObject.ActiveInHierarchy || panel.Transform.LocalScale.X < 0.999f) return;
         if (double.IsNaN(resultScreenSince)) { resultScreenSince = now; Announce("result"); }
-        // Let the payout settle before going on, as a person would.
+        // An ad over the screen is waited out, as a person would; so is the payout.
+        if (AdOverlay.Current.IsFullScreenUp) { resultScreenSince = now; return; }
         if (now - resultScreenSince < 0.5) return;
+        if (run.Result.Cleared && TryClaim(panels.clearPanel, now)) return;
         var rect = panel.nextButton.GetComponent<RectTransform>();
         if (rect is null || !panel.nextButton.Interactable) return;
         var centre = rect.GetScreenQuad().Center;

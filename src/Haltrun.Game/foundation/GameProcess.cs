@@ -20,9 +20,11 @@ public static class GameProcess
         GameContext.ResetForNewProcess();
         ZorletEventTracker.ResetForNewProcess();
         Zorlet.ResetForNewProcess();
+        ConditionedZorletInterstitial.ResetForNewProcess();
         FirebaseManager.ResetForNewProcess();
         FirebaseRemoteConfig.ResetForNewProcess();
         AppsFlyerProvider.ResetForNewProcess();
+        ConversionValueReporter.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
         StartupFailure.ResetForNewProcess();
     }

@@ -23,13 +23,13 @@ public static class LevelCanvasFactory
 
     /// <param name="catalogue">The skin catalogue; the save keeper's when it exists, else the default one.</param>
     /// <param name="shopPreview">The shop's 3D preview model, if the scene has one: it receives every equip (the opaque shop shows the 2D figure).</param>
-    /// <param name="adMediator">Adds the rewarded-ad mediator to a video button's object; by default one that is never ready.</param>
+    /// <param name="adMediator">Adds the rewarded-ad mediator to a video button's object; by default the one over the services facade.</param>
     /// <param name="thumbnails">Rendered skin pictures for the shop (its preview model is the shop's preview unless one is given); none paints them.</param>
     public static LevelCanvas Create(ShopToggleInfo? catalogue = null, SkinController? shopPreview = null, int sortOrder = 10,
         Func<GameObject, IRewardedAdMediator>? adMediator = null, SkinThumbnailStage? thumbnails = null)
     {
         shopPreview ??= thumbnails?.preview;
-        adMediator ??= static go => go.AddComponent<NoAdRewardedAdMediator>();
+        adMediator ??= static go => go.AddComponent<ZorletRewardedAdMediator>();
         catalogue ??= SaveManager.Exists() ? SaveManager.Instance!.shopToggleInfo : ShopToggleInfo.CreateDefault();
         var canvas = Canvas.Create("LevelCanvas", sortOrder);
         var layout = CanvasShapeLayout.AddTo(canvas);

@@ -115,7 +115,7 @@ public static partial class AppsFlyer
         JsonValueKind.String => v.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        JsonValueKind.Number => v.TryGetInt64(out long l) ? l : v.GetDouble(),
+        JsonValueKind.Number => v.TryGetInt64(out long l) ? (object)l : v.GetDouble(),
         JsonValueKind.Null => null,
         _ => v.GetRawText(),
     };

@@ -83,7 +83,7 @@ public sealed class ConsentService : IConsentService
             answer = "denied";
             Debug.Log("ConsentService :: RequestConsent :: headless: nobody to ask, answering \"denied\"");
         }
-        if (answer is null) return;
+        if (answer is null or ConsentSettings.Wait) return;
         MainThreadDelivery.After(settings.LatencySeconds, () => Answer(answer == "granted"));
     }
 }

@@ -7,4 +7,6 @@ public enum ConsentType
     None = 0,
     PrivacyPolicy = 1,
     Analytics = 2,
+    /// <summary>Use of the advertising identifier; the ad provider reads it, the dialog does not ask it.</summary>
+    AdvertisingIdentifier = 4,
 }

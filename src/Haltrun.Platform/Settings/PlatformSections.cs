@@ -11,5 +11,7 @@ internal static class PlatformSections
         yield return new MessagingSettings();
         yield return new RemoteConfigSettings();
         yield return new AttributionSettings();
+        yield return new AdsSettings();
+        yield return new CrossPromotionSettings();
     }
 }

@@ -10,7 +10,7 @@ public class PlatformSettingsTests
     [InlineData("[1]", "(document)", "must be a JSON object")]
     [InlineData("{\"seed\": \"x\"}", ".seed", "whole number")]
     [InlineData("{\"latencyMs\": -5}", ".latencyMs", "between 0")]
-    [InlineData("{\"ads\": {}}", "ads", "is not a platform setting")]
+    [InlineData("{\"weather\": {}}", "weather", "is not a platform setting")]
     [InlineData("{\"device\": []}", "device", "must be a JSON object")]
     [InlineData("{\"device\": {\"hmsOnly\": 1}}", "device.hmsOnly", "true or false")]
     [InlineData("{\"device\": {\"hmsonly\": true}}", "device.hmsonly", "is not a setting of this section")]

@@ -87,10 +87,10 @@ public class ResultScreenTests
         Assert.Equal(0f, clear.Transform.LocalScale.X);
         f.Host.StepSeconds(pc.panelOnDelay - 0.05);
         Assert.Equal(0f, clear.Transform.LocalScale.X);
-        Assert.False(f.Host.Log.Contains("ingame_result"));
+        Assert.False(f.Host.Log.Contains("Show Interstitial"));
         f.Host.StepSeconds(0.05 + clear.onDuration + 0.02);
         Assert.Equal(1f, clear.Transform.LocalScale.X, 4);
-        Assert.Equal(1, f.Host.Log.Entries.Count(e => e.Message.Contains("Show :: ingame_result")));
+        Assert.Equal(1, f.Host.Log.Entries.Count(e => e.Message == "Show Interstitial"));
     }
 
     private static GameLoopFixture WithReadyAds()

@@ -117,6 +117,6 @@ internal sealed class SessionFixture
     public int ResultScreensOpened()
     {
         host.StepSeconds(Canvas.PanelController.panelOnDelay + 0.1);
-        return host.Log.Entries.Count(e => e.Message.Contains("ingame_result", StringComparison.Ordinal));
+        return host.Log.Entries.Count(e => e.Message == "Show Interstitial");
     }
 }

@@ -44,7 +44,8 @@ public class FirebaseRemoteConfig : Behaviour
     public static IReadOnlyDictionary<string, string> Values
         => instance != null ? instance.remoteConfigs : new Dictionary<string, string>();
 
-    protected override void Awake() => instance = this;
+    // The current instance from its creation on, so the facade can initialise it before it wakes.
+    public FirebaseRemoteConfig() => instance = this;
 
     protected override void OnDestroy()
     {

@@ -21,8 +21,17 @@ public partial class Zorlet
     {
         CreateChild<FirebaseRemoteConfig>(FirebaseRemoteConfig.ObjectName);
         FirebaseRemoteConfig.FirebaseRemoteConfigInitializedSuccessfulEvent += FirebaseRemoteConfig.FetchFirebaseRemoteConfig;
+        Application.FocusChanged += OnFocusChanged;
         try { FirebaseRemoteConfig.Initialize(); }
         catch (JavaBridgeException e) { Debug.LogError($"Zorlet :: StartRemoteConfig :: {e.Message}"); }
+    }
+
+    // Coming back from the background asks for fresh values, as the app does on a phone.
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused || wasDestroyed) return;
+        Debug.Log("Zorlet :: OnApplicationFocus :: back in the foreground: fetching the remote configuration");
+        FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
     }
 
     /// <summary>At once, or after the first fetch ends when "initialize_after_remote_config" is "TRUE".</summary>

@@ -73,6 +73,7 @@ public partial class Zorlet : Behaviour
     {
         bool alternative = string.Equals(GetLocalParameter("ZR_RuzOdid"), "TRUE", StringComparison.OrdinalIgnoreCase);
         Debug.Log($"Zorlet :: StartZorlet :: conversion reporter {(alternative ? "alternative" : "default")}");
+        ConversionValueReporter.Register(alternative ? "alternative" : "default");
     }
 
     private void PrepareAnalytics()

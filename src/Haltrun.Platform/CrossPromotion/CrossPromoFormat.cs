@@ -1,0 +1,8 @@
+namespace Haltrun.Platform;
+
+public enum CrossPromoFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}

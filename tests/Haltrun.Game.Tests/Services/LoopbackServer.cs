@@ -1,0 +1,66 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Haltrun.Game.Tests.Services;
+
+/// <summary>A real HTTP server on the loopback interface answering every request with one status and body.</summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Func<string, (int Status, string Body)> answer;
+    private readonly List<string> paths = new();
+
+    public LoopbackServer(Func<string, (int Status, string Body)> answer)
+    {
+        this.answer = answer;
+        Port = FreePort();
+        BaseAddress = $"http://127.0.0.1:{Port}/";
+        listener.Prefixes.Add(BaseAddress);
+        listener.Start();
+        _ = Serve();
+    }
+
+    public int Port { get; }
+
+    public string BaseAddress { get; }
+
+    public IReadOnlyList<string> Paths
+    {
+        get { lock (paths) return paths.ToArray(); }
+    }
+
+    /// <summary>A port nothing listens on (for an unreachable server).</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            var path = context.Request.Url!.AbsolutePath;
+            lock (paths) paths.Add(context.Request.HttpMethod + " " + path);
+            var (status, body) = answer(path);
+            var bytes = Encoding.UTF8.GetBytes(body);
+            context.Response.StatusCode = status;
+            context.Response.ContentType = "application/json";
+            await context.Response.OutputStream.WriteAsync(bytes);
+            context.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+    }
+}

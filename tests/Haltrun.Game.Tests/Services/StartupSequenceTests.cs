@@ -1,0 +1,155 @@
+using Haltrun.Engine;
+using Haltrun.Game.Tests.Economy;
+using Haltrun.Platform;
+
+namespace Haltrun.Game.Tests.Services;
+
+public class StartupSequenceTests
+{
+    private static bool Logged(HeadlessHost host, string text) => host.Log.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(ConsentStatus.Granted)]
+    [InlineData(ConsentStatus.Denied)]
+    public void AnAnsweredPrivacyPolicyGoesStraightOnWithoutTheFlow(ConsentStatus stored)
+    {
+        using var f = new GameLoopFixture();
+        Prefs.SetInt(ConsentService.KeyOf(ConsentType.PrivacyPolicy), (int)stored);
+        f.Host.LoadScene(0);
+        Assert.True(f.Host.StepUntil(() => f.ActiveScene > 0, 3), "start-up waited");
+        Assert.False(Logged(f.Host, "ConsentService :: RequestConsent"));
+        Assert.NotNull(GameObject.Find(ZorletInitializer.ObjectName));
+        Assert.NotNull(GameObject.Find(Zorlet.ObjectName));
+    }
+
+    [Fact]
+    public void AnUnknownPrivacyPolicyWaitsForTheAnswerWithoutATimeLimit()
+    {
+        using var f = new GameLoopFixture();
+        PlatformSettings.Use(PlatformSettings.Parse("{\"consent\": {\"autoAnswer\": \"wait\"}}", "test"));
+        var consent = (ConsentService)Core.GetService<IConsentService>();
+        var changes = new List<(ConsentType, ConsentStatus)>();
+        consent.ConsentChanged += (t, s) => changes.Add((t, s));
+        f.Host.LoadScene(0);
+        f.Host.StepSeconds(120);
+        Assert.Equal(0, f.ActiveScene);
+        Assert.Null(SaveManager.Instance);
+        Assert.Equal(ConsentType.PrivacyPolicy | ConsentType.Analytics, consent.Pending);
+
+        consent.Answer(accept: true);
+        Assert.True(f.Host.StepUntil(() => f.ActiveScene > 0, 5));
+        Assert.Equal(new[] { (ConsentType.PrivacyPolicy | ConsentType.Analytics, ConsentStatus.Granted) }, changes);
+        Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.Analytics));
+        var journal = AnalyticsJournal.ReadAll(f.Host.Runtime.DataPath);
+        Assert.Contains(journal, l => l.GetProperty("kind").GetString() == "consent" && l.GetProperty("granted").GetBoolean());
+    }
+
+    [Fact]
+    public void TheHeadlessHostAnswersDeniedAndSaysSo()
+    {
+        using var f = new GameLoopFixture().Start();
+        Assert.True(Logged(f.Host, "headless: nobody to ask, answering \"denied\""));
+        Assert.Equal(ConsentStatus.Denied, Core.GetService<IConsentService>().GetConsentStatus(ConsentType.PrivacyPolicy));
+    }
+
+    [Fact]
+    public void AReviewVersionInTheRemoteFileTurnsReviewModeOnHidesTheBannerAndTheNextPanelsShowTheirLabels()
+    {
+        using var f = new GameLoopFixture();
+        File.WriteAllText(Path.Combine(f.Host.Runtime.DataPath, RemoteConfigSettings.LocalFileName), $"{{\"REVIEW_MODE\": \"{Application.Version}\"}}");
+        var reviewSets = new List<bool>();
+        GameContext.OnReviewModeSet += reviewSets.Add;
+        f.Start();
+        Assert.True(f.Host.StepUntil(() => GameContext.IsReviewMode, 120), "review mode never came on");
+        Assert.Equal(new[] { true }, reviewSets);
+        Assert.True(Logged(f.Host, $"version {Application.Version} is under review: review mode on"));
+        var show = f.Host.Log.Entries.First(e => e.Message.StartsWith("Zorlet :: ShowBanner", StringComparison.Ordinal));
+        var hide = f.Host.Log.Entries.First(e => e.Message.StartsWith("Zorlet :: HideBanner", StringComparison.Ordinal));
+        Assert.True(hide.Time > show.Time);
+
+        SceneManager.LoadScene(1);
+        f.StepIntoNextScene();
+        Assert.All(f.Canvas!.PanelController.reveiwModeText, l => Assert.True(l.ActiveSelf));
+    }
+
+    [Fact]
+    public void AnotherVersionOrNoValueIsNotReviewModeAndEveryFetchChecksAgain()
+    {
+        using var f = new ServicesFixture();
+        f.WriteRemoteConfig("{\"REVIEW_MODE\": \"0.9.0\"}");
+        Zorlet.StartZorlet();
+        FirebaseRemoteConfig.TestMode();
+        f.Host.StepSeconds(1);
+        Assert.True(FirebaseRemoteConfig.FirebaseConfigFetched);
+
+        // Fetched before the initializer runs: checked at once, and again on each later fetch.
+        var reviewSets = new List<bool>();
+        GameContext.OnReviewModeSet += reviewSets.Add;
+        f.Host.Build(() => new GameObject(ZorletInitializer.ObjectName).AddComponent<ZorletInitializer>().Initialize());
+        Assert.Equal(new[] { false }, reviewSets);
+        f.WriteRemoteConfig($"{{\"REVIEW_MODE\": \"{Application.Version.ToUpperInvariant()} \"}}");
+        FirebaseRemoteConfig.TestMode();
+        f.Host.StepSeconds(1);
+        f.WriteRemoteConfig($"{{\"REVIEW_MODE\": \"{Application.Version}\"}}");
+        FirebaseRemoteConfig.TestMode();
+        f.Host.StepSeconds(1);
+        f.WriteRemoteConfig("{}");
+        FirebaseRemoteConfig.TestMode();
+        f.Host.StepSeconds(1);
+        Assert.Equal(new[] { false, false, true, false }, reviewSets);
+    }
+
+    [Fact]
+    public void ServicesAlreadyUpGetTheBannerAtOnceAndReviewModeKeepsItAway()
+    {
+        using (var f = new ServicesFixture())
+        {
+            Zorlet.StartZorlet();
+            Assert.True(Zorlet.InitializationComplete);
+            f.Host.Build(() => new GameObject(ZorletInitializer.ObjectName).AddComponent<ZorletInitializer>().Initialize());
+            Assert.True(f.Logged("Zorlet :: ShowBanner"));
+        }
+        using (var f = new ServicesFixture())
+        {
+            GameContext.IsReviewMode = true;
+            f.Host.Build(() => new GameObject(ZorletInitializer.ObjectName).AddComponent<ZorletInitializer>().Initialize());
+            f.Host.StepSeconds(1);
+            Assert.False(f.Logged("Zorlet :: ShowBanner"));
+        }
+    }
+
+    [Fact]
+    public void WaitingForTheRemoteConfigurationTheBannerComesAtTheEndOfTheFrameOfTheStartEvent()
+    {
+        using var f = new ServicesFixture(localParameters: new Dictionary<string, string> { ["initialize_after_remote_config"] = "TRUE" });
+        f.WriteRemoteConfig("{\"k\": \"v\"}");
+        double? eventTime = null;
+        bool bannerBeforeEvent = false;
+        Zorlet.InitializationStartEvent += () =>
+        {
+            eventTime = Time.RealtimeSinceStartup;
+            bannerBeforeEvent = f.Logged("Zorlet :: ShowBanner");
+        };
+        f.Host.Build(() => new GameObject(ZorletInitializer.ObjectName).AddComponent<ZorletInitializer>().Initialize());
+        bool bannerInsideEvent = false;
+        Zorlet.InitializationStartEvent += () => bannerInsideEvent = f.Logged("Zorlet :: ShowBanner");
+        Assert.False(Zorlet.InitializationComplete);
+        Assert.True(f.Host.StepUntil(() => Zorlet.InitializationComplete, 120));
+        Assert.False(bannerBeforeEvent || bannerInsideEvent, "the banner came inside the event instead of at the end of its frame");
+        var banner = f.Log.Entries.Single(e => e.Message.StartsWith("Zorlet :: ShowBanner", StringComparison.Ordinal));
+        Assert.Equal(eventTime!.Value, banner.Time, 5);
+        Assert.Equal("v", FirebaseRemoteConfig.GetValueForKey("k"));
+    }
+
+    [Fact]
+    public void ABrokenConfigurationDocumentIsReportedByFileAndLineAndStartUpGoesOn()
+    {
+        using var f = new ServicesFixture(rawPlist: "<plist><dict>\n<key>ads_mediation</key>\n<string>MP</dict></plist>");
+        f.Host.Build(() => SaveKeeperFactory.BuildStartupScene());
+        f.Host.Step();
+        var error = f.Log.Entries.Single(e => e.Type == LogType.Error && e.Message.StartsWith("Zorlet :: LoadConfiguration", StringComparison.Ordinal));
+        Assert.Contains(f.PlistPath + ": line 3:", error.Message);
+        Assert.Equal("", Zorlet.GetLocalParameter("ads_mediation"));
+        Assert.True(f.Host.StepUntil(() => SaveManager.Instance != null, 60), "start-up stopped");
+    }
+}
