@@ -41,6 +41,8 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Haltrun");
+        // Escape opens the game's pause menu; only the window's close button (or Quit) ends the game.
+        if (options.Preview is null && !options.Demo) Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Haltrun: could not open a window (is a display available? try xvfb-run, or --headless).");
@@ -82,6 +84,8 @@ public sealed class DesktopHost
         installScenes(runtime, options);
         if (runtime.Scenes.IsRegistered(0)) runtime.Scenes.LoadNow(0);
 
+        using var input = new InputFeeder();
+        var window = new WindowState(runtime);
         bool capture = captureDir is not null;
         var bench = options.BenchFrames is int benchFrames ? new FrameBench(benchFrames) : null;
         // A bench runs unthrottled on the exact clock, like a capture.
@@ -97,16 +101,18 @@ public sealed class DesktopHost
             if (options.DrawStats) stats.BeginFrame();
             int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
-            HandleShortcuts();
+            HandleShortcuts(runtime);
+            window.Apply(exactClock);
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
-            // A window that loses the focus is an app sent to the background; a capture has no user to switch away.
-            if (!capture) runtime.SetFocus(Raylib.IsWindowFocused());
+            // A window that loses the focus (or is minimised) is an app sent to the background, and
+            // the game pauses; captures, benches and the bot have no user to switch away.
+            if (!exactClock && !GameLaunch.Plays(options)) runtime.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             // While the bot plays it owns the pointer; the mouse would undo its presses. An open
             // consent dialog takes the mouse for itself; so do presses on an ad.
             drawer.Consent.HandleInput();
-            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) InputFeeder.Feed(runtime.Input, runtime.ScreenHeight);
+            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) input.Feed(runtime.Input, runtime.ScreenHeight);
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
 
             Raylib.BeginDrawing();
@@ -155,9 +161,9 @@ public sealed class DesktopHost
         return Math.Min(dt, MaxFrameTime);
     }
 
-    private void HandleShortcuts()
+    private void HandleShortcuts(EngineRuntime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowState.ToggleFullScreen(runtime);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
     }
 }

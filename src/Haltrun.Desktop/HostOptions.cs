@@ -36,6 +36,8 @@ public sealed class HostOptions
     public bool Autoplay { get; private set; }
     public int? Level { get; private set; }
     public bool Reckless { get; private set; }
+    /// <summary>The bot plays with the keyboard instead of the pointer.</summary>
+    public bool Keyboard { get; private set; }
     public bool FromStartup { get; private set; }
     public int? Levels { get; private set; }
     public int? BenchFrames { get; private set; }
@@ -74,6 +76,7 @@ public sealed class HostOptions
         new("--autoplay", Kind.Switch, 0, (o, _) => o.Autoplay = true, "     the game plays itself"),
         new("--level", Kind.Int, 0, (o, v) => o.Level = Int(v), "N    start at level N"),
         new("--reckless", Kind.Switch, 0, (o, _) => o.Reckless = true, "     autoplay ignores the watcher"),
+        new("--keyboard", Kind.Switch, 0, (o, _) => o.Keyboard = true, "     autoplay uses the keyboard (Space, arrows, Enter)"),
         new("--from-startup", Kind.Switch, 0, (o, _) => o.FromStartup = true, "     go through the start-up scene"),
         new("--levels", Kind.Int, 1, (o, v) => o.Levels = Int(v), "N    play N levels"),
         new("--bench-frames", Kind.Int, 1, (o, v) => o.BenchFrames = Int(v), "N    benchmark N frames"),

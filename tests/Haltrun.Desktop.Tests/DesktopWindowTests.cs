@@ -80,6 +80,27 @@ public class DesktopWindowTests
         }
     }
 
+    [DisplayFact]
+    public void The_keyboard_plays_level_one_from_the_lobby_to_a_clear_in_the_window()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "haltrun-window-" + Guid.NewGuid().ToString("N"));
+        var shots = Path.Combine(root, "shots");
+        try
+        {
+            // The bot's hands on the keyboard: Space and the arrows through the window's input step.
+            var (code, output) = RunDesktop("--autoplay", "--keyboard", "--level", "1", "--capture", shots, "--frames", "4000", "--data-dir", Path.Combine(root, "data"));
+            Assert.True(code == 0, $"exit code {code}: {output}");
+            Assert.Contains("level 1: cleared", output);
+            var names = Directory.GetFiles(shots, "*.png").Select(Path.GetFileName).ToArray();
+            Assert.Contains(names, n => n!.EndsWith("-lobby.png", StringComparison.Ordinal));
+            Assert.Contains(names, n => n!.EndsWith("-finish.png", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Bad_command_line_fails_before_opening_a_window()
     {

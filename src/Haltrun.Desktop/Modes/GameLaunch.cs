@@ -29,6 +29,8 @@ public static class GameLaunch
             throw new ArgumentException("Options '--from-startup' and '--level' cannot be combined: the start-up scene opens the stored stage.");
         if (options.Reckless && !Plays(options))
             throw new ArgumentException("Option '--reckless' is for the bot: add '--autoplay'.");
+        if (options.Keyboard && !Plays(options))
+            throw new ArgumentException("Option '--keyboard' is for the bot: add '--autoplay'.");
         if (options.Levels is not null && !options.FromStartup)
             throw new ArgumentException("Option '--levels' counts stages played from the start-up scene: add '--from-startup'.");
         return levels;
@@ -40,6 +42,7 @@ public static class GameLaunch
     public static void Install(EngineRuntime runtime, HostOptions options)
     {
         GameScenes.RegisterAll(runtime);
+        InstallSettingsAndPause(runtime);
         bool bot = Plays(options);
         // Nobody at the window closes the ads while the bot plays: they close themselves.
         if (bot) runtime.Service<AdOverlay>().SimulatedPlayer = true;
@@ -62,6 +65,15 @@ public static class GameLaunch
         }
     }
 
+    /// <summary>The player's saved settings, in effect from the first frame, and the pause menu over every scene.</summary>
+    public static void InstallSettingsAndPause(EngineRuntime runtime)
+    {
+        GameSettings.Current = GameSettings.Load(runtime.DataPath);
+        GameSettings.Current.Apply();
+        GamePalette.FollowSceneLoads(runtime);
+        PauseMenuBuilder.Create();
+    }
+
     /// <summary>
     /// How a run with the bot ends: 0 when it cleared every level it played, 1 when it failed one
     /// or played none, so scripts can rely on it. Null when no bot played.
@@ -79,6 +91,7 @@ public static class GameLaunch
     {
         // In the window the last level stays up a moment before the program closes.
         var bot = AutoplayBot.Create(options.Reckless, stages, options.FromStartup, options.Headless ? 0f : WindowLingerSeconds);
+        bot.keyboard = options.Keyboard;
         bot.LevelEnded += result => Console.Out.WriteLine(result.ToString());
         if (options.CaptureDir is not null) GameCapture.Attach(bot, options.CaptureDir);
     }

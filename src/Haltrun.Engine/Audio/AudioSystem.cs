@@ -143,7 +143,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
         var s = v.Source;
         var group = s.OutputAudioMixerGroup;
         float volume = s.Mute ? 0f : s.Volume * v.VolumeScale * masterVolume * (group?.EffectiveVolume ?? 1f);
-        return new VoiceSettings(volume, s.Pitch, group?.EffectivePitch ?? 1f, s.Loop && !v.OneShot, s.IsPaused);
+        return new VoiceSettings(volume, s.Pitch, group?.EffectivePitch ?? 1f, s.Loop && !v.OneShot, s.IsPaused || runtime.Paused);
     }
 
     private void Advance()

@@ -32,6 +32,13 @@ public static class Application
         add => EngineRuntime.Current.FocusChanged += value;
         remove => EngineRuntime.Current.FocusChanged -= value;
     }
+
+    /// <summary>The game's pause (see <see cref="EngineRuntime.Paused"/>).</summary>
+    public static bool Paused
+    {
+        get => EngineRuntime.Current.Paused;
+        set => EngineRuntime.Current.Paused = value;
+    }
 }
 
 public enum RuntimePlatform

@@ -48,6 +48,12 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => enabled && awoken && !IsDestroyed && GameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Keeps this behaviour's Update, LateUpdate and routines running while the game is paused
+    /// (<see cref="EngineRuntime.Paused"/>): for the pause menu itself and what must answer in it.
+    /// </summary>
+    public bool UpdateWhilePaused { get; set; }
+
     internal GameObject? GameObjectOrNull => IsDestroyed ? null : GameObject;
 
     // --- lifecycle (override what you need; the engine finds overrides once per type) ---

@@ -51,6 +51,25 @@ public sealed partial class EngineRuntime : IDisposable
     public int TargetFrameRate { get; set; } = -1;
     public string AppVersion { get; set; } = "1.0.0";
     public bool QuitRequested { get; set; }
+
+    /// <summary>
+    /// The game is paused: scaled time stands still (so no fixed steps, tweens, animation or
+    /// scaled waits), Update and LateUpdate run only for behaviours that
+    /// <see cref="Behaviour.UpdateWhilePaused"/>, routines resume only on real time, tasks and
+    /// awaitables (or when their owner updates while paused), and sound holds. Pointer events,
+    /// task continuations and drawing go on, so menus and the services keep working.
+    /// </summary>
+    public bool Paused
+    {
+        get => Clock.Paused;
+        set => Clock.Paused = value;
+    }
+
+    /// <summary>Full screen as the game wants it; the desktop host applies changes.</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>Vertical sync as the game wants it; the desktop host applies changes.</summary>
+    public bool VSync { get; set; }
     public bool IsDisposed { get; private set; }
 
     /// <summary>The per-runtime system of this type, created (and attached) on first use.</summary>
@@ -141,13 +160,14 @@ public sealed partial class EngineRuntime : IDisposable
             }
 
             RunPendingStarts();
-            updateLists[UpdatePhase.Frame].Run();
-            Routines.RunFramePass();
+            bool paused = Paused;
+            updateLists[UpdatePhase.Frame].Run(paused);
+            Routines.RunFramePass(paused);
             RunPhase(FramePhase.FrameTweens);
             RunPhase(FramePhase.Animation);
-            updateLists[UpdatePhase.Late].Run();
+            updateLists[UpdatePhase.Late].Run(paused);
             RunPhase(FramePhase.Render);
-            Routines.RunEndOfFramePass();
+            Routines.RunEndOfFramePass(paused);
             RunPhase(FramePhase.EndOfFrame);
             ProcessDestroyQueue();
             Scenes.ProcessPendingLoad();

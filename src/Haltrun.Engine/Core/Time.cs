@@ -36,6 +36,8 @@ public sealed class Clock
 
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public float TimeScale { get; set; } = 1f;
+    /// <summary>While set, scaled time stands still (no fixed steps); real time goes on.</summary>
+    public bool Paused { get; set; }
     public double Time { get; private set; }
     public double DeltaTime { get; private set; }
     public double UnscaledTime { get; private set; }
@@ -49,7 +51,7 @@ public sealed class Clock
     {
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
-        DeltaTime = Math.Min(realDelta, MaximumDeltaTime) * TimeScale;
+        DeltaTime = Paused ? 0 : Math.Min(realDelta, MaximumDeltaTime) * TimeScale;
         Time += DeltaTime;
         FrameCount++;
     }

@@ -34,9 +34,15 @@ internal sealed class UpdateList
         needsCompaction = true;
     }
 
-    public void Run()
+    /// <param name="paused">The game is paused: only behaviours that update while paused run.</param>
+    public void Run(bool paused = false)
     {
         Commit();
+        if (paused)
+        {
+            RunPaused();
+            return;
+        }
         // One loop per phase: the call is picked once, not per behaviour.
         switch (phase)
         {
@@ -84,6 +90,23 @@ internal sealed class UpdateList
                 }
             }
             catch (Exception e) { Failed(list[i++], e); }
+        }
+    }
+
+    // Kept apart from RunAll so the playing loop stays as it was.
+    private void RunPaused()
+    {
+        var list = items;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if ((b.listed & bit) == 0 || !b.UpdateWhilePaused || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (phase == UpdatePhase.Frame) b.InvokeUpdate();
+                else if (phase == UpdatePhase.Late) b.InvokeLateUpdate();
+            }
+            catch (Exception e) { Failed(b, e); }
         }
     }
 

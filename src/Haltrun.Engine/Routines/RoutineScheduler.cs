@@ -74,30 +74,38 @@ public sealed class RoutineScheduler
 
     internal void RunFixedPass() => RunWaitersOf(WaitKind.FixedStep);
 
-    internal void RunFramePass()
+    /// <param name="paused">The game is paused: only real-time, task and awaitable waits end, and routines of behaviours that update while paused.</param>
+    internal void RunFramePass(bool paused = false)
     {
         int n = routines.Count;
         for (int i = 0; i < n; i++)
         {
             var r = routines[i];
-            if (r.Running && ReadyInFrame(r)) Advance(r);
+            if (r.Running && (!paused || RunsWhilePaused(r)) && ReadyInFrame(r)) Advance(r);
         }
         if (anyDone) Sweep();
     }
 
-    internal void RunEndOfFramePass() => RunWaitersOf(WaitKind.EndOfFrame);
+    internal void RunEndOfFramePass(bool paused = false) => RunWaitersOf(WaitKind.EndOfFrame, paused);
 
     /// <summary>The fixed-step and end-of-frame passes wake exactly the routines waiting for them.</summary>
-    private void RunWaitersOf(WaitKind kind)
+    private void RunWaitersOf(WaitKind kind, bool paused = false)
     {
         int n = routines.Count;
         for (int i = 0; i < n; i++)
         {
             var r = routines[i];
-            if (r.Running && r.Kind == kind) Advance(r);
+            if (r.Running && r.Kind == kind && (!paused || r.Owner!.UpdateWhilePaused)) Advance(r);
         }
         if (anyDone) Sweep();
     }
+
+    /// <summary>
+    /// What a pause leaves running: the services' real-time clocks (retry pauses, the rewarded
+    /// video's closing second) and their answers, and the routines of the pause menu itself.
+    /// </summary>
+    private static bool RunsWhilePaused(RoutineRecord r)
+        => r.Owner!.UpdateWhilePaused || r.Kind is WaitKind.RealSeconds or WaitKind.Task or WaitKind.Awaitable;
 
     /// <summary>Takes ended routines out of the list, in place and in order, and keeps their records.</summary>
     private void Sweep()

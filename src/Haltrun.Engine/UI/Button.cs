@@ -5,6 +5,14 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick { get; private set; } = new();
 
+    /// <summary>Escape or the gamepad's back button clicks it while it can be reached (close, back, resume).</summary>
+    public bool IsCancel { get; set; }
+
+    internal override void Submit()
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;

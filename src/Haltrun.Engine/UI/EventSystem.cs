@@ -37,6 +37,8 @@ public sealed class EventSystem : IEngineService
     {
         this.runtime = runtime;
         runtime.AddPhaseHandler(FramePhase.PointerEvents, Process);
+        // Keyboard and gamepad focus run right after the pointer, wherever there is a UI.
+        _ = runtime.Service<UiNavigation>();
     }
 
     /// <summary>Whether a screen point is over a raycast graphic that would take input now.</summary>

@@ -37,6 +37,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>
+    /// Takes the keyboard and gamepad focus when it can be reached and nothing else has it: the
+    /// control a screen opens on (see <see cref="UiNavigation"/>).
+    /// </summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed { get; private set; }
 
@@ -64,6 +70,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         IsPressed = false;
         ApplyTint();
     }
+
+    /// <summary>Enter, Space or the gamepad's confirm button on the focused control: what a click does.</summary>
+    internal abstract void Submit();
 
     /// <summary>Whether the pointer may operate the control now.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled;

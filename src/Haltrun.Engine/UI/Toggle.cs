@@ -43,7 +43,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Submit();
+
+    internal override void Submit()
     {
         if (!IsInteractable()) return;
         if (isOn && group is not null && !group.AllowSwitchOff) return;

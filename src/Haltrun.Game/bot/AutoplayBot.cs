@@ -19,6 +19,8 @@ public sealed class AutoplayBot : Behaviour
     public bool throughScreens;
     /// <summary>Seconds the last level stays on screen before the bot quits.</summary>
     public float lingerSeconds;
+    /// <summary>Plays with the keyboard (Space and the arrows, Enter on the result screen) instead of the pointer.</summary>
+    public bool keyboard;
 
     public event Action<LevelResult>? LevelEnded;
     /// <summary>Named moments worth a screenshot: "lobby", "running", "looking", "shot", "finish", "fail", "result", "claim", and the ads seen: "banner", "interstitial", "rewarded-halfway".</summary>
@@ -155,6 +157,14 @@ public sealed class AutoplayBot : Behaviour
         if (run.Result.Cleared && TryClaim(panels.clearPanel, now)) return;
         var rect = panel.nextButton.GetComponent<RectTransform>();
         if (rect is null || !panel.nextButton.Interactable) return;
+        if (keyboard)
+        {
+            // The result screen opens with its button focused.
+            if (!ReferenceEquals(UiNavigation.Current.Focused, panel.nextButton)) return;
+            KeyboardHand.PressEnter();
+            tapped = true;
+            return;
+        }
         var centre = rect.GetScreenQuad().Center;
         Pointer.Tap(centre);
         tapped = true;

@@ -202,14 +202,16 @@ internal sealed class LevelRun
 
     private void Press()
     {
-        Pointer.Hold(pressPoint);
+        if (bot.keyboard) KeyboardHand.Run(Vector2.UnitY);
+        else Pointer.Hold(pressPoint);
         holding = true;
     }
 
     private void Lift()
     {
         if (!holding) return;
-        Pointer.Lift(pressPoint);
+        if (bot.keyboard) KeyboardHand.LetGo();
+        else Pointer.Lift(pressPoint);
         holding = false;
     }
 
@@ -218,6 +220,7 @@ internal sealed class LevelRun
     {
         if (!holding) { Press(); return; }
         var stick = StickInput(world);
+        if (bot.keyboard) { KeyboardHand.Run(stick); return; }
         var joystick = session.inputController.joystick;
         float radius = 60f;
         if (joystick.Background is { } ring && ring.GameObject.ActiveInHierarchy)

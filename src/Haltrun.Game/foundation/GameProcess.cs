@@ -27,5 +27,7 @@ public static class GameProcess
         ConversionValueReporter.ResetForNewProcess();
         Velquen.Log.ResetForNewProcess();
         StartupFailure.ResetForNewProcess();
+        GameSettings.Current = new GameSettings();
+        GamePalette.ResetForNewProcess();
     }
 }

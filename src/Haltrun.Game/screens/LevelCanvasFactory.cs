@@ -85,8 +85,8 @@ public static class LevelCanvasFactory
         // Below the runner on a tall window; in the bottom-right corner on a wide one, beside SKINS.
         var hintBack = ScreenWidgets.Pill(panel.Transform, "HintBack", new(980, 110), Vector2.Zero, ScreenWidgets.Dim);
         layout.Place(hintBack.RectTransform, ScreenWidgets.Bottom, new(0, 300), ScreenWidgets.BottomRight, new(-530, 120));
-        ScreenWidgets.Text(hintBack.Transform, "Hint", "HOLD <color=#ffc83d>TO RUN</color> \u2022 RELEASE <color=#ffc83d>TO STOP</color>", 44,
-            new(860, 90), new(50, 0), Color.White);
+        var hint = ScreenWidgets.Text(hintBack.Transform, "Hint", ControlsHint.Mouse, 44, new(860, 90), new(50, 0), Color.White);
+        hint.GameObject.AddComponent<ControlsHint>().label = hint;
         // The touch mark rides in the hint, off the runner.
         var hand = UiBuilder.Image(hintBack.Transform, "TouchRing", new(80, 80), new(-430, 0), Color.White.WithAlpha(0.9f), ImageShape.Ring);
         hand.RingThickness = 8f;
@@ -140,6 +140,7 @@ public static class LevelCanvasFactory
         var rv = ScreenWidgets.VideoButton(reward.Transform, "ExtraGoldButton", "CLAIM", new(560, 150), new(0, -335), reviewLabels, adMediator);
 
         var next = ScreenWidgets.Button(panel.Transform, "NextButton", new(400, 124), new(0, -590), Color.White, Color.Html("#b8bccf"), "NEXT", 58, Navy);
+        next.FocusFirst = true;
 
         // The flight sits outside the panel: icons are placed by world position while the panel is
         // still at scale zero, so their ends are fixed points of the grown-in layout.
@@ -180,6 +181,7 @@ public static class LevelCanvasFactory
         ScreenWidgets.Text(card.Transform, "Offer", "SKIP THIS LEVEL?", 60, new(800, 90), new(0, 15), Navy);
         var rv = ScreenWidgets.VideoButton(card.Transform, "SkipButton", "SKIP", new(560, 150), new(0, -150), reviewLabels, adMediator);
         var retry = ScreenWidgets.Button(panel.Transform, "NextButton", new(520, 150), new(0, -500), Pink, ScreenWidgets.PinkDark, "RETRY", 68);
+        retry.FocusFirst = true;
 
         var fail = panel.GameObject.AddComponent<FailPanel>();
         fail.nextButton = retry;
@@ -203,6 +205,8 @@ public static class LevelCanvasFactory
         var gold = ScreenWidgets.GoldPill(content, "Gold", Vector2.Zero, out _);
         layout.Place(gold.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, ScreenWidgets.Centre, new(0, 690), ScreenWidgets.Centre, new(-450, 280));
         var exit = ScreenWidgets.Button(content, "Exit", new(124, 124), Vector2.Zero, Pink, ScreenWidgets.PinkDark, "\u2715", 64);
+        exit.FocusFirst = true;
+        exit.IsCancel = true;
         layout.Place(exit.GetComponent<RectTransform>()!, ScreenWidgets.Centre, new(420, 830), ScreenWidgets.Centre, new(810, 450));
 
         var podium = UiBuilder.Image(content, "Podium", new(470, 470), Vector2.Zero, Color.White.WithAlpha(0.07f), ImageShape.Circle);

@@ -102,6 +102,7 @@ public static class SessionUiFactory
             canvas ??= Canvas.Create("JoystickCanvas", sortOrder).Transform;
             var area = UiBuilder.Stretch(canvas, "Joystick");
             var joystick = area.GameObject.AddComponent<FloatingJoystick>();
+            area.GameObject.AddComponent<KeyboardPadStart>().joystick = joystick;
             var ring = UiBuilder.Image(area.Transform, "Background", new Vector2(300f, 300f), Vector2.Zero, Color.White.WithAlpha(0.18f), ImageShape.Circle);
             ring.RaycastTarget = false;
             var rim = UiBuilder.Image(ring.Transform, "Rim", new Vector2(300f, 300f), Vector2.Zero, Color.White.WithAlpha(0.65f), ImageShape.Ring);
