@@ -16,6 +16,9 @@ internal sealed class AdOverlayInput
     private bool wasDown;
     private bool captured;
 
+    /// <summary>Where the last routing pressed the ad overlay (engine screen pixels), if it did; a recording notes it.</summary>
+    public Vector2? LastPress { get; private set; }
+
     /// <summary>Routes the window's mouse or first touch; see <see cref="Route"/>.</summary>
     public bool RouteWindowPointer(EngineRuntime runtime)
     {
@@ -35,11 +38,16 @@ internal sealed class AdOverlayInput
     /// </summary>
     public bool Route(EngineRuntime runtime, bool down, Vector2 position)
     {
+        LastPress = null;
         if (!runtime.HasService<AdOverlay>()) { wasDown = down; return false; }
         var overlay = runtime.Service<AdOverlay>();
         bool pressed = down && !wasDown;
         wasDown = down;
-        if (pressed) captured = overlay.Press(position, runtime.ScreenWidth, runtime.ScreenHeight);
+        if (pressed)
+        {
+            captured = overlay.Press(position, runtime.ScreenWidth, runtime.ScreenHeight);
+            LastPress = position;
+        }
         bool take = captured || overlay.IsFullScreenUp;
         if (!down) captured = false;
         if (!take) return false;

@@ -41,14 +41,15 @@ internal sealed class ConsentDialogDrawer
     /// <summary>Whether the dialog is up (the host then keeps the pointer from the game).</summary>
     public static bool IsOpen => Service is { Pending: not ConsentType.None };
 
-    /// <summary>Answers the dialog from a click on one of its buttons.</summary>
-    public void HandleInput()
+    /// <summary>Answers the dialog from a click on one of its buttons; returns the answer given, if any.</summary>
+    public bool? HandleInput()
     {
         var service = Service;
-        if (service is null || service.Pending == ConsentType.None || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+        if (service is null || service.Pending == ConsentType.None || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return null;
         var p = Raylib.GetMousePosition();
-        if (Raylib.CheckCollisionPointRec(p, accept)) service.Answer(true);
-        else if (Raylib.CheckCollisionPointRec(p, decline)) service.Answer(false);
+        bool? answer = Raylib.CheckCollisionPointRec(p, accept) ? true : Raylib.CheckCollisionPointRec(p, decline) ? false : null;
+        if (answer is bool granted) service.Answer(granted);
+        return answer;
     }
 
     public void Draw(int w, int h)
