@@ -59,7 +59,7 @@ internal sealed class ConsentDialogDrawer
         float unit = Math.Min(w / 540f, h / 960f);
         float cardW = Math.Min(w - 32 * unit, 500 * unit);
         float pad = 24 * unit;
-        float body = Math.Max(13f, 19 * unit), heading = Math.Max(15f, 23 * unit), title = Math.Max(18f, 32 * unit);
+        float body = Math.Max(14f, 19 * unit), heading = Math.Max(16f, 23 * unit), title = Math.Max(18f, 32 * unit);
         bool analytics = (service.Pending & ConsentType.Analytics) != 0;
         Wrap((int)(cardW - 2 * pad), body, analytics);
 
