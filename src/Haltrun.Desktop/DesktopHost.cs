@@ -25,6 +25,7 @@ public sealed class DesktopHost
     private readonly Action<EngineRuntime, HostOptions> installScenes;
     private readonly ReplayFile? replay;
     private bool screenshotRequested;
+    private bool debugToggle;
     private readonly AdOverlayInput adInput = new();
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
@@ -79,6 +80,7 @@ public sealed class DesktopHost
         runtime.ScreenHeight = Raylib.GetScreenHeight();
 
         using var drawer = new FrameDrawer(AssetsDir);
+        drawer.Debug.Visible = options.DebugOverlay;
         var stats = new DrawStats();
         void DrawFrame()
         {
@@ -110,6 +112,7 @@ public sealed class DesktopHost
             int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
             HandleShortcuts(runtime);
+            if (debugToggle) { debugToggle = false; drawer.Debug.Toggle(); }
             window.Apply(exactClock);
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
@@ -140,7 +143,9 @@ public sealed class DesktopHost
 
             Raylib.BeginDrawing();
             bench?.Begin();
+            long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
             runtime.Frame(dt);
+            drawer.Debug.RecordFrame(dt, System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalSeconds);
             bench?.End();
             if (screenshotRequested)
             {
@@ -189,5 +194,6 @@ public sealed class DesktopHost
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowState.ToggleFullScreen(runtime);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) debugToggle = true;
     }
 }
