@@ -16,17 +16,17 @@ internal sealed class AdOverlayInput
     private bool wasDown;
     private bool captured;
 
-    /// <summary>Routes the window's mouse or first touch; see <see cref="Route"/>.</summary>
-    public bool RouteWindowPointer(EngineRuntime runtime)
+    /// <summary>Routes the window's mouse or first touch as the feeder read it, quick taps first; see <see cref="Route"/>.</summary>
+    public bool RouteWindowPointer(EngineRuntime runtime, InputFeeder pointer)
     {
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var position = Raylib.GetMousePosition();
-        if (!down && Raylib.GetTouchPointCount() > 0)
+        var at = new Vector2(pointer.PointerPosition.X, runtime.ScreenHeight - pointer.PointerPosition.Y);
+        bool take = false;
+        for (int i = 0; i < pointer.RecoveredTaps; i++)
         {
-            down = true;
-            position = Raylib.GetTouchPosition(0);
+            take |= Route(runtime, true, at);
+            take |= Route(runtime, false, at);
         }
-        return Route(runtime, down, new Vector2(position.X, runtime.ScreenHeight - position.Y));
+        return Route(runtime, pointer.PointerDown, at) || take;
     }
 
     /// <summary>

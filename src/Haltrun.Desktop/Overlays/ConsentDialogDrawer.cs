@@ -9,7 +9,9 @@ namespace Haltrun.Desktop.Overlays;
 /// <summary>
 /// The consent flow's dialog, drawn over everything while the consent service has a request open:
 /// privacy policy and analytics, Accept and Decline. Laid out from the window's short side so it
-/// reads at every window size; the mouse answers it (the game gets no pointer while it is open).
+/// reads at every window size; the mouse answers it (the game gets no pointer while it is open),
+/// and so do the keyboard and the gamepad: the arrows, Tab, the d-pad or the stick put a focus on
+/// a button (none is chosen for the player), Enter, Space or the bottom face button press it.
 /// </summary>
 internal sealed class ConsentDialogDrawer
 {
@@ -32,6 +34,13 @@ internal sealed class ConsentDialogDrawer
     private readonly List<string> lines = new();
     private int wrappedWidth = -1;
     private Rectangle accept, decline;
+    /// <summary>The focused button: none until the player moves to one.</summary>
+    private Focus focus;
+    private float lastStickX;
+
+    private enum Focus { None, Decline, Accept }
+
+    private static readonly RColor FocusRing = new(255, 200, 61, 255);
 
     public ConsentDialogDrawer(UiFont font) => this.font = font;
 
@@ -41,14 +50,46 @@ internal sealed class ConsentDialogDrawer
     /// <summary>Whether the dialog is up (the host then keeps the pointer from the game).</summary>
     public static bool IsOpen => Service is { Pending: not ConsentType.None };
 
-    /// <summary>Answers the dialog from a click on one of its buttons.</summary>
-    public void HandleInput()
+    /// <summary>Answers the dialog from a click on one of its buttons (quick taps included), or from the keyboard or gamepad.</summary>
+    public void HandleInput(InputFeeder pointer)
     {
         var service = Service;
-        if (service is null || service.Pending == ConsentType.None || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
-        var p = Raylib.GetMousePosition();
+        if (service is null || service.Pending == ConsentType.None)
+        {
+            focus = Focus.None;
+            return;
+        }
+        bool confirm = false;
+        // The key queue keeps presses released again within the frame.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Left or KeyboardKey.A or KeyboardKey.Up or KeyboardKey.W: focus = Focus.Decline; break;
+                case KeyboardKey.Right or KeyboardKey.D or KeyboardKey.Down or KeyboardKey.S: focus = Focus.Accept; break;
+                case KeyboardKey.Tab: focus = focus == Focus.Decline ? Focus.Accept : Focus.Decline; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space: confirm = true; break;
+            }
+        }
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft) || (stick <= -0.6f && lastStickX > -0.6f)) focus = Focus.Decline;
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight) || (stick >= 0.6f && lastStickX < 0.6f)) focus = Focus.Accept;
+            confirm |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+            lastStickX = stick;
+        }
+        if (confirm && focus != Focus.None)
+        {
+            service.Answer(focus == Focus.Accept);
+            focus = Focus.None;
+            return;
+        }
+        if (!pointer.PointerPressed) return;
+        var p = pointer.PointerPosition;
         if (Raylib.CheckCollisionPointRec(p, accept)) service.Answer(true);
         else if (Raylib.CheckCollisionPointRec(p, decline)) service.Answer(false);
+        focus = Focus.None;
     }
 
     public void Draw(int w, int h)
@@ -92,6 +133,10 @@ internal sealed class ConsentDialogDrawer
         accept = new Rectangle(x + pad + bw + gap, pen, bw, buttonH);
         Button(decline, DeclineLabel, DeclineColour, Ink, body * 1.15f);
         Button(accept, AcceptLabel, AcceptColour, RColor.White, body * 1.15f);
+        if (focus == Focus.None) return;
+        var r = focus == Focus.Accept ? accept : decline;
+        float grow = 5 * unit;
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), 0.45f, 8, Math.Max(2f, 4 * unit), FocusRing);
     }
 
     private void Button(Rectangle r, string label, RColor fill, RColor ink, float size)
