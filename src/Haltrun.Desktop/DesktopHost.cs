@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Haltrun.Desktop.Drawing;
 using Haltrun.Desktop.Overlays;
 using Haltrun.Engine;
+using Haltrun.Game;
 using Raylib_cs;
 
 namespace Haltrun.Desktop;
@@ -21,15 +23,18 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly Action<EngineRuntime, HostOptions> installScenes;
+    private readonly ReplayFile? replay;
     private bool screenshotRequested;
     private readonly AdOverlayInput adInput = new();
     private RaylibScreenshots raylibShots = null!;
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
-    public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
+    /// <param name="replay">A recording to play back in the window (<c>--replay</c>), already loaded.</param>
+    public DesktopHost(HostOptions options, Action<EngineRuntime, HostOptions> installScenes, ReplayFile? replay = null)
     {
         this.options = options;
         this.installScenes = installScenes;
+        this.replay = replay;
     }
 
     public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -38,6 +43,8 @@ public sealed class DesktopHost
     {
         string dataPath = DataFolder.Resolve(options.RawArgs);
         string? captureDir = options.CaptureDir is null ? null : DataFolder.Prepare(options.CaptureDir);
+        // Read the saves for a recording before anything opens them.
+        var tape = ReplaySession.Start(options, replay, dataPath);
 
         // A player's window opens where it was left (or sized to the monitor); captures, benches,
         // the bot and an explicit --width/--height open exactly as asked.
@@ -70,7 +77,7 @@ public sealed class DesktopHost
         }
         try
         {
-            return Loop(dataPath, captureDir);
+            return Loop(dataPath, captureDir, tape);
         }
         finally
         {
@@ -107,9 +114,9 @@ public sealed class DesktopHost
         Raylib.SetWindowPosition(placement.X, placement.Y);
     }
 
-    private int Loop(string dataPath, string? captureDir)
+    private int Loop(string dataPath, string? captureDir, ReplaySession? tape)
     {
-        using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop);
+        using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop, options.Seed);
         raylibShots = new RaylibScreenshots(dataPath);
         using var log = new TextLogSink(Console.Out);
         // A player's terminal shows warnings and errors only; everything is in haltrun.log.
@@ -135,6 +142,7 @@ public sealed class DesktopHost
         runtime.AddPhaseHandler(FramePhase.Render, DrawFrame);
 
         installScenes(runtime, options);
+        tape?.Attach(runtime);
         if (runtime.Scenes.IsRegistered(0)) runtime.Scenes.LoadNow(0);
 
         using var input = new InputFeeder();
@@ -159,16 +167,31 @@ public sealed class DesktopHost
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
             runtime.ScreenHeight = Raylib.GetScreenHeight();
+            bool replaying = tape?.Replaying == true;
             // A window that loses the focus (or is minimised) is an app sent to the background, and
             // the game pauses; captures, benches and the bot have no user to switch away.
-            if (!exactClock && !GameLaunch.Plays(options)) runtime.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-            // While the bot plays it owns the pointer; the mouse would undo its presses. An open
-            // consent dialog takes the mouse for itself; so do presses on an ad.
-            input.Poll();
-            drawer.Consent.HandleInput(input);
-            if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime, input)) input.Feed(runtime.Input, runtime.ScreenHeight);
-            options.Press?.Feed(runtime.Input, frame);
+            bool focused = exactClock || GameLaunch.Plays(options) ? runtime.IsFocused : Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            // While the bot or a replay plays it owns the pointer; the mouse would undo its presses.
+            // An open consent dialog takes the mouse for itself; so do presses on an ad.
+            bool? consent = null;
+            Vector2? adPress = null;
+            if (!replaying)
+            {
+                input.Poll();
+                consent = drawer.Consent.HandleInput(input);
+                if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime, input)) input.Feed(runtime.Input, runtime.ScreenHeight);
+                adPress = adInput.LastPress;
+                options.Press?.Feed(runtime.Input, frame);
+            }
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
+            if (tape is not null)
+            {
+                int width = runtime.ScreenWidth, height = runtime.ScreenHeight;
+                if (!tape.NextFrame(ref dt, ref width, ref height, ref focused, ref consent, ref adPress, runtime)) break;
+                runtime.ScreenWidth = width;
+                runtime.ScreenHeight = height;
+            }
+            runtime.SetFocus(focused);
 
             Raylib.BeginDrawing();
             bench?.Begin();
@@ -191,7 +214,8 @@ public sealed class DesktopHost
 
         if (options.DrawStats) Console.WriteLine(stats.Report(drawer.Scene.DrawnCount, drawer.Scene.Emitter));
         if (bench is not null) Console.WriteLine(bench.Report());
-        if (failures > 0) return 1;
+        int replayCode = tape?.Finish() ?? 0;
+        if (failures > 0 || replayCode != 0) return 1;
         return GameLaunch.Plays(options) ? GameLaunch.BotExitCode() ?? 0 : 0;
     }
 

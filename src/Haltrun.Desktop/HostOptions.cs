@@ -1,4 +1,5 @@
 using System.Globalization;
+using Haltrun.Game;
 
 namespace Haltrun.Desktop;
 
@@ -41,6 +42,13 @@ public sealed class HostOptions
     public bool FromStartup { get; private set; }
     public int? Levels { get; private set; }
     public int? BenchFrames { get; private set; }
+    /// <summary>Writes the play's seed and every frame's input to this file (<see cref="ReplayFile"/>).</summary>
+    public string? RecordPath { get; private set; }
+    /// <summary>Plays this recorded file back instead of taking input; its end state is checked against the recording's.</summary>
+    public string? ReplayPath { get; private set; }
+    /// <summary>The engine's random seed (a replay uses its recording's).</summary>
+    public int Seed { get; private set; } = DefaultSeed;
+    public const int DefaultSeed = 12345;
 
     // Simulated phone
     /// <summary>The platform settings file; by default platform.json in the data folder.</summary>
@@ -86,6 +94,8 @@ public sealed class HostOptions
         new("--bench-frames", Kind.Int, 1, (o, v) => o.BenchFrames = Int(v), "N    benchmark N frames"),
         new("--platform", Kind.Text, 0, (o, v) => o.PlatformFile = v, "FILE simulated phone settings (default: platform.json in the data folder)"),
         new("--consent", Kind.Text, 0, (o, v) => o.Consent = v, "ANS  answer the consent flow: granted or denied"),
+        new("--record", Kind.Text, 0, (o, v) => o.RecordPath = v, "FILE write the seed and every frame's input of this play to FILE"),
+        new("--replay", Kind.Text, 0, (o, v) => o.ReplayPath = v, "FILE play FILE back (headless or in the window) and check its end state"),
     };
 
     private static int Int(string v) => int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture);
@@ -163,5 +173,32 @@ public sealed class HostOptions
             throw new ArgumentException("Option '--capture-every' only makes sense with '--capture DIR'.");
         if (CaptureDir is not null && Frames is null)
             throw new ArgumentException("Option '--capture' needs '--frames N' so the run ends.");
+        if (RecordPath is not null && (Preview is not null || Demo))
+            throw new ArgumentException("Option '--record' records the game; it cannot be combined with '--preview' or '--demo'.");
+        if (ReplayPath is not null)
+        {
+            foreach (var (set, name) in new[] { (RecordPath is not null, "--record"), (Level is not null, "--level"), (Autoplay, "--autoplay"),
+                         (FromStartup, "--from-startup"), (Reckless, "--reckless"), (Preview is not null, "--preview"), (Demo, "--demo"),
+                         (DataDir is not null, "--data-dir"), (BenchFrames is not null, "--bench-frames"),
+                         (PlatformFile is not null, "--platform"), (Consent is not null, "--consent") })
+                if (set) throw new ArgumentException($"Option '--replay' takes what it plays from its file; it cannot be combined with '{name}'.");
+        }
+    }
+
+    /// <summary>
+    /// The options a replay runs with: the recording's start and seed and its first window size,
+    /// no bot (the recorded input stands in for it), display options as given.
+    /// </summary>
+    public HostOptions ForReplay(ReplayFile file)
+    {
+        var copy = (HostOptions)MemberwiseClone();
+        copy.Level = file.Level;
+        copy.Seed = file.Seed;
+        if (file.Frames.Count > 0)
+        {
+            copy.Width = file.Frames[0].Width;
+            copy.Height = file.Frames[0].Height;
+        }
+        return copy;
     }
 }

@@ -53,6 +53,7 @@ public class HostOptionsTests
     [InlineData("--capture-every 5", "only makes sense with '--capture DIR'")]
     [InlineData("--preview", "'--preview' needs a value")]
     [InlineData("--preview menu", "'--preview' needs one of lobby, shop, clear, fail (got 'menu')")]
+    [InlineData("--consent yes", "'--consent' needs granted or denied (got 'yes')")]
     public void Rejects_bad_command_lines_naming_the_option(string line, string expected)
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(line.Split(' ')));

@@ -71,25 +71,6 @@ public sealed class LevelBench : IBenchmark
         return 0;
     }
 
-    /// <summary>
-    /// A fingerprint of every transform's exact world pose at the end of play, to check that a
-    /// speed change left the simulation bit for bit the same.
-    /// </summary>
-    private static ulong EndState()
-    {
-        var all = new List<Transform>();
-        EngineObject.FindObjectsByType(all, includeInactive: true);
-        ulong h = 14695981039346656037UL;
-        void Mix(float f) { h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
-        foreach (var t in all)
-        {
-            var p = t.Position;
-            var q = t.Rotation;
-            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
-        }
-        return h;
-    }
-
     private static (string Outcome, int Frames, long Bytes, long Ticks, int AllocatingFrames, int RefillFrames, long RefillBytes) PlayOnce(
         int level, double warmup, int playNumber, List<(int, int, long, bool)> worst)
     {
@@ -172,7 +153,7 @@ public sealed class LevelBench : IBenchmark
         if (problems > 0) Console.WriteLine($"  {problems} warning(s) or error(s) logged in play {playNumber}");
         if (bot.Results.Count == 0) throw new TimeoutException($"The bot did not finish level {level}.");
         var r = bot.Results[0];
-        if (PrintHash) Console.WriteLine($"  end state: {EndState():X16}");
+        if (PrintHash) Console.WriteLine($"  end state: {PlayFingerprint.Compute():X16}");
         string outcome = r.Cleared ? $"cleared in {r.Seconds:F1} s" : $"failed ({r.Reason}) after {r.Seconds:F1} s";
         return (outcome, frames, bytes, ticks, allocating, refillFrames, refillBytes);
     }

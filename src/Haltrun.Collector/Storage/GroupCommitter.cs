@@ -13,7 +13,7 @@ public sealed class GroupCommitter : IAsyncDisposable
 
     private readonly IImpressionStore store;
     private readonly Channel<Pending> queue;
-    private readonly Task loop;
+    private readonly Task[] loops;
     private readonly ILogger logger;
 
     public GroupCommitter(IImpressionStore store, int capacity, ILogger logger)
@@ -22,10 +22,11 @@ public sealed class GroupCommitter : IAsyncDisposable
         this.logger = logger;
         queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(capacity)
         {
-            SingleReader = true,
+            SingleReader = store.MaxWriters == 1,
             FullMode = BoundedChannelFullMode.Wait,
         });
-        loop = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
+        loops = Enumerable.Range(0, Math.Max(1, store.MaxWriters))
+            .Select(_ => Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning)).ToArray();
     }
 
     /// <summary>
@@ -42,7 +43,7 @@ public sealed class GroupCommitter : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
-        await loop.ConfigureAwait(false);
+        await Task.WhenAll(loops).ConfigureAwait(false);
     }
 
     private void Run()

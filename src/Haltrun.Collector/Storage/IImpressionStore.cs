@@ -1,13 +1,16 @@
 namespace Haltrun.Collector;
 
 /// <summary>
-/// Where accepted impressions are kept. Writes come from one writer at a time (the group
-/// committer); reads may come from any thread.
+/// Where accepted impressions are kept. Writes come from the group committer's writers, at most
+/// <see cref="MaxWriters"/> at once; reads may come from any thread.
 /// </summary>
 public interface IImpressionStore : IDisposable
 {
     /// <summary>Short name for logs and the bench ("sqlite", "postgresql").</summary>
     string Kind { get; }
+
+    /// <summary>How many batches may commit at once (SQLite takes one writer at a time).</summary>
+    int MaxWriters { get; }
 
     /// <summary>
     /// Stores the records in one transaction, durable when this returns. For each record, true

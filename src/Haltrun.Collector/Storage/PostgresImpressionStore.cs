@@ -18,6 +18,9 @@ public sealed class PostgresImpressionStore : SqlImpressionStore
 
     public override string Kind => "postgresql";
 
+    // While one batch waits for its commit to reach the disk, the next ones are already on their way.
+    public override int MaxWriters => 4;
+
     protected override IReadOnlyList<string> SchemaSql { get; } =
     [
         "CREATE TABLE IF NOT EXISTS impressions (seq BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, mediation TEXT NOT NULL, " +

@@ -19,9 +19,11 @@ public abstract class SqlImpressionStore : IImpressionStore
 
     private readonly object schemaGate = new();
     private volatile bool schemaReady;
-    private DbConnection? writer;
+    private readonly System.Collections.Concurrent.ConcurrentBag<DbConnection> idleWriters = new();
 
     public abstract string Kind { get; }
+
+    public virtual int MaxWriters => 1;
 
     /// <summary>Statements that create the table and its indexes when they are missing.</summary>
     protected abstract IReadOnlyList<string> SchemaSql { get; }
@@ -30,47 +32,87 @@ public abstract class SqlImpressionStore : IImpressionStore
 
     public bool[] InsertBatch(IReadOnlyList<ImpressionRecord> records)
     {
-        var results = new bool[records.Count];
         var connection = Writer();
         try
         {
-            using var transaction = connection.BeginTransaction();
-            using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = InsertSql;
-            var p = new[]
+            bool[] results;
+            using (var transaction = connection.BeginTransaction())
             {
-                Add(command, "@mediation", DbType.String), Add(command, "@impression_id", DbType.String),
-                Add(command, "@route", DbType.String), Add(command, "@day", DbType.String),
-                Add(command, "@event_ts", DbType.Int64), Add(command, "@request_ts", DbType.Int64),
-                Add(command, "@received_at", DbType.Int64), Add(command, "@network", DbType.String),
-                Add(command, "@format", DbType.String), Add(command, "@revenue", DbType.Double),
-                Add(command, "@currency", DbType.String), Add(command, "@country", DbType.String),
-                Add(command, "@body", DbType.String),
-            };
-            command.Prepare();
-            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            for (int i = 0; i < records.Count; i++)
-            {
-                var r = records[i];
-                p[0].Value = r.Mediation; p[1].Value = r.ImpressionId; p[2].Value = r.Route; p[3].Value = r.Day;
-                p[4].Value = r.EventTimestamp; p[5].Value = r.RequestTimestamp; p[6].Value = now;
-                p[7].Value = (object?)r.Network ?? DBNull.Value; p[8].Value = (object?)r.Format ?? DBNull.Value;
-                p[9].Value = r.Revenue.HasValue ? r.Revenue.Value : DBNull.Value;
-                p[10].Value = (object?)r.Currency ?? DBNull.Value; p[11].Value = (object?)r.Country ?? DBNull.Value;
-                p[12].Value = r.Body;
-                results[i] = command.ExecuteNonQuery() == 1;
+                long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                results = connection.CanCreateBatch
+                    ? InsertAsOneBatch(connection, transaction, records, now)
+                    : InsertOneByOne(connection, transaction, records, now);
+                transaction.Commit();
             }
-            transaction.Commit();
+            idleWriters.Add(connection);
             return results;
         }
         catch
         {
             // A broken connection is not reused: the next batch opens a fresh one.
-            DropWriter();
+            connection.Dispose();
             throw;
         }
     }
+
+    // One round trip for the whole batch where the driver can send one (PostgreSQL).
+    private static bool[] InsertAsOneBatch(DbConnection connection, DbTransaction transaction, IReadOnlyList<ImpressionRecord> records, long now)
+    {
+        using var batch = connection.CreateBatch();
+        batch.Transaction = transaction;
+        foreach (var r in records)
+        {
+            var command = batch.CreateBatchCommand();
+            command.CommandText = InsertSql;
+            var values = Values(r, now);
+            for (int i = 0; i < ParameterNames.Length; i++)
+            {
+                var p = command.CreateParameter();
+                p.ParameterName = ParameterNames[i];
+                p.DbType = ParameterTypes[i];
+                p.Value = values[i];
+                command.Parameters.Add(p);
+            }
+            batch.BatchCommands.Add(command);
+        }
+        batch.ExecuteNonQuery();
+        var results = new bool[records.Count];
+        for (int i = 0; i < results.Length; i++) results[i] = batch.BatchCommands[i].RecordsAffected == 1;
+        return results;
+    }
+
+    // A prepared statement run per record: cheap where the database is in-process (SQLite).
+    private static bool[] InsertOneByOne(DbConnection connection, DbTransaction transaction, IReadOnlyList<ImpressionRecord> records, long now)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = InsertSql;
+        var parameters = new DbParameter[ParameterNames.Length];
+        for (int i = 0; i < parameters.Length; i++) parameters[i] = Add(command, ParameterNames[i], ParameterTypes[i]);
+        command.Prepare();
+        var results = new bool[records.Count];
+        for (int r = 0; r < records.Count; r++)
+        {
+            var values = Values(records[r], now);
+            for (int i = 0; i < parameters.Length; i++) parameters[i].Value = values[i];
+            results[r] = command.ExecuteNonQuery() == 1;
+        }
+        return results;
+    }
+
+    private static readonly string[] ParameterNames =
+        ["@mediation", "@impression_id", "@route", "@day", "@event_ts", "@request_ts", "@received_at", "@network", "@format", "@revenue", "@currency", "@country", "@body"];
+
+    private static readonly DbType[] ParameterTypes =
+        [DbType.String, DbType.String, DbType.String, DbType.String, DbType.Int64, DbType.Int64, DbType.Int64, DbType.String, DbType.String, DbType.Double, DbType.String, DbType.String, DbType.String];
+
+    private static object[] Values(ImpressionRecord r, long now) =>
+    [
+        r.Mediation, r.ImpressionId, r.Route, r.Day, r.EventTimestamp, r.RequestTimestamp, now,
+        (object?)r.Network ?? DBNull.Value, (object?)r.Format ?? DBNull.Value,
+        r.Revenue.HasValue ? r.Revenue.Value : DBNull.Value,
+        (object?)r.Currency ?? DBNull.Value, (object?)r.Country ?? DBNull.Value, r.Body,
+    ];
 
     public ImpressionSummary Summarize(int days, int latest, DateTimeOffset now)
     {
@@ -128,7 +170,7 @@ public abstract class SqlImpressionStore : IImpressionStore
 
     public void Dispose()
     {
-        DropWriter();
+        DropWriters();
         OnDispose();
         GC.SuppressFinalize(this);
     }
@@ -137,17 +179,16 @@ public abstract class SqlImpressionStore : IImpressionStore
 
     private DbConnection Writer()
     {
-        if (writer is not null) return writer;
+        if (idleWriters.TryTake(out var idle)) return idle;
         var connection = OpenConnection();
         try { EnsureSchema(connection); }
         catch { connection.Dispose(); throw; }
-        return writer = connection;
+        return connection;
     }
 
-    private void DropWriter()
+    private void DropWriters()
     {
-        writer?.Dispose();
-        writer = null;
+        while (idleWriters.TryTake(out var connection)) connection.Dispose();
     }
 
     private void EnsureSchema(DbConnection connection)

@@ -16,17 +16,35 @@ public static class HeadlessRun
     public const int DefaultFrames = 600;
     public const int BotFrameCap = 60 * 60 * 30;
 
-    public static int Run(HostOptions options, Action<EngineRuntime, HostOptions> installScenes)
+    /// <param name="replay">A recording to play back (<c>--replay</c>), already loaded.</param>
+    public static int Run(HostOptions options, Action<EngineRuntime, HostOptions> installScenes, ReplayFile? replay = null)
     {
         bool bot = options.Preview is null && !options.Demo && GameLaunch.Plays(options);
-        using var host = new HeadlessHost(DataFolder.Resolve(options.RawArgs), width: options.Width, height: options.Height);
-        using var log = new TextLogSink(bot ? Console.Error : Console.Out);
+        string dataPath = DataFolder.Resolve(options.RawArgs);
+        var tape = ReplaySession.Start(options, replay, dataPath);
+        using var host = new HeadlessHost(dataPath, seed: options.Seed, width: options.Width, height: options.Height);
+        // Standard output carries the result lines alone: the bot's, or the replay's verdict.
+        using var log = new TextLogSink(bot || tape is not null ? Console.Error : Console.Out);
         host.Runtime.LogSinks.Add(log);
         installScenes(host.Runtime, options);
+        tape?.Attach(host.Runtime);
         if (host.Runtime.Scenes.IsRegistered(0)) host.LoadScene(0);
-        int frames = options.Frames ?? (bot ? BotFrameCap : DefaultFrames);
+        int frames = options.Frames ?? (bot ? BotFrameCap : tape?.Replaying == true ? int.MaxValue : DefaultFrames);
         for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
         {
+            if (tape is not null)
+            {
+                double seconds = host.FrameTime;
+                int width = host.Runtime.ScreenWidth, height = host.Runtime.ScreenHeight;
+                bool focused = host.Runtime.IsFocused;
+                bool? consent = null;
+                System.Numerics.Vector2? adPress = null;
+                if (!tape.NextFrame(ref seconds, ref width, ref height, ref focused, ref consent, ref adPress, host.Runtime)) break;
+                host.FrameTime = seconds;
+                host.Runtime.ScreenWidth = width;
+                host.Runtime.ScreenHeight = height;
+                host.Runtime.SetFocus(focused);
+            }
             host.Step();
             if (StartupFailure.What is { } what)
             {
@@ -34,6 +52,11 @@ public static class HeadlessRun
                 Console.Error.WriteLine($"Haltrun: could not start: {what}. The log is {StartupFailure.LogLocation}.");
                 return 1;
             }
+        }
+        if (tape is not null)
+        {
+            int code = tape.Finish();
+            if (code != 0 || tape.Replaying) return code;
         }
         if (!bot) return 0;
         if (host.Runtime.QuitRequested) return GameLaunch.BotExitCode() ?? 0;

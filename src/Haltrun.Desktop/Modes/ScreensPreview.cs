@@ -32,11 +32,7 @@ public static class ScreensPreview
     /// <returns>The folder made for this run (delete it at exit), or null when the command line names one.</returns>
     public static string? UsePrivateDataFolder(HostOptions options)
     {
-        if (options.DataDir is not null) return null;
-        var dir = Path.Combine(Path.GetTempPath(), "haltrun-preview-" + Environment.ProcessId);
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, dir);
-        return dir;
+        return options.DataDir is null ? PrivateDataFolder.Use("preview") : null;
     }
 
     private static void Build(string screen)

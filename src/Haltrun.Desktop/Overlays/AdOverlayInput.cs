@@ -16,17 +16,24 @@ internal sealed class AdOverlayInput
     private bool wasDown;
     private bool captured;
 
+    /// <summary>Where the last routing pressed the ad overlay (engine screen pixels), if it did; a recording notes it.</summary>
+    public Vector2? LastPress { get; private set; }
+
     /// <summary>Routes the window's mouse or first touch as the feeder read it, quick taps first; see <see cref="Route"/>.</summary>
     public bool RouteWindowPointer(EngineRuntime runtime, InputFeeder pointer)
     {
         var at = new Vector2(pointer.PointerPosition.X, runtime.ScreenHeight - pointer.PointerPosition.Y);
         bool take = false;
+        Vector2? tapped = null;
         for (int i = 0; i < pointer.RecoveredTaps; i++)
         {
             take |= Route(runtime, true, at);
+            tapped ??= LastPress;
             take |= Route(runtime, false, at);
         }
-        return Route(runtime, pointer.PointerDown, at) || take;
+        take = Route(runtime, pointer.PointerDown, at) || take;
+        LastPress ??= tapped;
+        return take;
     }
 
     /// <summary>
@@ -35,11 +42,16 @@ internal sealed class AdOverlayInput
     /// </summary>
     public bool Route(EngineRuntime runtime, bool down, Vector2 position)
     {
+        LastPress = null;
         if (!runtime.HasService<AdOverlay>()) { wasDown = down; return false; }
         var overlay = runtime.Service<AdOverlay>();
         bool pressed = down && !wasDown;
         wasDown = down;
-        if (pressed) captured = overlay.Press(position, runtime.ScreenWidth, runtime.ScreenHeight);
+        if (pressed)
+        {
+            captured = overlay.Press(position, runtime.ScreenWidth, runtime.ScreenHeight);
+            LastPress = position;
+        }
         bool take = captured || overlay.IsFullScreenUp;
         if (!down) captured = false;
         if (!take) return false;

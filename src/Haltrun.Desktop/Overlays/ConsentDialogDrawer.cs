@@ -50,14 +50,17 @@ internal sealed class ConsentDialogDrawer
     /// <summary>Whether the dialog is up (the host then keeps the pointer from the game).</summary>
     public static bool IsOpen => Service is { Pending: not ConsentType.None };
 
-    /// <summary>Answers the dialog from a click on one of its buttons (quick taps included), or from the keyboard or gamepad.</summary>
-    public void HandleInput(InputFeeder pointer)
+    /// <summary>
+    /// Answers the dialog from a click on one of its buttons (quick taps included), or from the
+    /// keyboard or gamepad; returns the answer given, if any.
+    /// </summary>
+    public bool? HandleInput(InputFeeder pointer)
     {
         var service = Service;
         if (service is null || service.Pending == ConsentType.None)
         {
             focus = Focus.None;
-            return;
+            return null;
         }
         bool confirm = false;
         // The key queue keeps presses released again within the frame.
@@ -79,17 +82,17 @@ internal sealed class ConsentDialogDrawer
             confirm |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
             lastStickX = stick;
         }
-        if (confirm && focus != Focus.None)
+        bool? answer = null;
+        if (confirm && focus != Focus.None) answer = focus == Focus.Accept;
+        else if (pointer.PointerPressed)
         {
-            service.Answer(focus == Focus.Accept);
-            focus = Focus.None;
-            return;
+            var p = pointer.PointerPosition;
+            answer = Raylib.CheckCollisionPointRec(p, accept) ? true : Raylib.CheckCollisionPointRec(p, decline) ? false : null;
         }
-        if (!pointer.PointerPressed) return;
-        var p = pointer.PointerPosition;
-        if (Raylib.CheckCollisionPointRec(p, accept)) service.Answer(true);
-        else if (Raylib.CheckCollisionPointRec(p, decline)) service.Answer(false);
+        if (answer is not bool granted) return null;
+        service.Answer(granted);
         focus = Focus.None;
+        return answer;
     }
 
     public void Draw(int w, int h)
@@ -99,7 +102,7 @@ internal sealed class ConsentDialogDrawer
         float unit = Math.Min(w / 540f, h / 960f);
         float cardW = Math.Min(w - 32 * unit, 500 * unit);
         float pad = 24 * unit;
-        float body = Math.Max(13f, 19 * unit), heading = Math.Max(15f, 23 * unit), title = Math.Max(18f, 32 * unit);
+        float body = Math.Max(14f, 19 * unit), heading = Math.Max(16f, 23 * unit), title = Math.Max(18f, 32 * unit);
         bool analytics = (service.Pending & ConsentType.Analytics) != 0;
         Wrap((int)(cardW - 2 * pad), body, analytics);
 

@@ -23,6 +23,16 @@ internal struct ButtonEdges
         raw = pressed;
     }
 
+    /// <summary>Puts a recorded frame's edges in place (a replay); the raw state follows, so the next frame continues from it.</summary>
+    public void Force(bool held, bool down, bool up)
+    {
+        Held = held;
+        Down = down;
+        Up = up;
+        raw = held;
+        pendingDown = pendingUp = false;
+    }
+
     public void BeginFrame()
     {
         bool wasHeld = Held;

@@ -16,6 +16,12 @@ public sealed class InputState
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+    // A replay keeps keys and buttons as bit sets, and the axes by name.
+    static InputState()
+    {
+        if (KeyCount > 64 || ButtonCount > 32 || Enum.GetValues<GamepadAxis>().Length != InputFrame.AxisCount)
+            throw new InvalidOperationException("InputFrame no longer holds every key, button and axis.");
+    }
 
     private ButtonEdges pointer;
     private Vector2 rawPosition;
@@ -80,6 +86,66 @@ public sealed class InputState
             frameAxes[i] = axes[i];
             if (MathF.Abs(axes[i]) >= GamepadActivity && MathF.Abs(previousAxes[i]) < GamepadActivity) LastDevice = InputDevice.Gamepad;
         }
+        Tape?.OnInput(this);
+    }
+
+    /// <summary>Records or replays each frame's input (see <see cref="IInputTape"/>).</summary>
+    public IInputTape? Tape { get; set; }
+
+    /// <summary>This frame's input as game code reads it.</summary>
+    public InputFrame Capture()
+    {
+        var f = new InputFrame
+        {
+            PointerDown = pointer.Down,
+            PointerHeld = pointer.Held,
+            PointerUp = pointer.Up,
+            IsTouch = IsTouch,
+            GamepadConnected = GamepadConnected,
+            PointerPosition = PointerPosition,
+            LastDevice = LastDevice,
+        };
+        for (int i = 0; i < keys.Length; i++)
+        {
+            ulong bit = 1UL << i;
+            if (keys[i].Held) f.KeysHeld |= bit;
+            if (keys[i].Down) f.KeysDown |= bit;
+            if (keys[i].Up) f.KeysUp |= bit;
+        }
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            uint bit = 1U << i;
+            if (buttons[i].Held) f.ButtonsHeld |= bit;
+            if (buttons[i].Down) f.ButtonsDown |= bit;
+            if (buttons[i].Up) f.ButtonsUp |= bit;
+        }
+        for (int i = 0; i < frameAxes.Length; i++) f[i] = frameAxes[i];
+        return f;
+    }
+
+    /// <summary>
+    /// Replaces this frame's input with <paramref name="frame"/>, for a replay. The raw state is
+    /// set to match, so the next frame's edges follow from the replayed one.
+    /// </summary>
+    public void Apply(in InputFrame frame)
+    {
+        pointer.Force(frame.PointerHeld, frame.PointerDown, frame.PointerUp);
+        PointerPosition = frame.PointerPosition;
+        rawPosition = frame.PointerPosition;
+        IsTouch = frame.IsTouch;
+        GamepadConnected = frame.GamepadConnected;
+        LastDevice = frame.LastDevice;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            ulong bit = 1UL << i;
+            keys[i].Force((frame.KeysHeld & bit) != 0, (frame.KeysDown & bit) != 0, (frame.KeysUp & bit) != 0);
+        }
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            uint bit = 1U << i;
+            buttons[i].Force((frame.ButtonsHeld & bit) != 0, (frame.ButtonsDown & bit) != 0, (frame.ButtonsUp & bit) != 0);
+        }
+        for (int i = 0; i < frameAxes.Length; i++) frameAxes[i] = axes[i] = frame[i];
     }
 
     public bool GetKey(Key k) => keys[(int)k].Held;

@@ -194,12 +194,10 @@ public sealed partial class PhysicsWorld : IEngineService
     private void ReserveFor(int colliderCount)
     {
         int want = colliderCount * ContactsPerCollider;
-        if (candidates.Capacity >= want) return;
-        want = Math.Max(want, candidates.Capacity * 2);
-        candidates.EnsureCapacity(want);
-        stepContacts.EnsureCapacity(want);
-        solved.EnsureCapacity(want);
-        solverJoints.EnsureCapacity(colliderCount);
+        if (contactSolver.Capacity >= want) return;
+        want = Math.Max(want, contactSolver.Capacity * 2);
+        contactSolver.Reserve(want);
+        jointSolver.Reserve(colliderCount);
         pairs.Reserve(want);
         sweep.Reserve(colliderCount);
     }

@@ -96,6 +96,8 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Service<CameraRegistry>().Remove(this);
 
+    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Service<CameraRegistry>().made.Remove(this);
+
     internal override void OnCloned()
     {
         EngineRuntime.Current.Service<CameraRegistry>().Track(this);

@@ -65,14 +65,17 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>
-    /// The shop's rendered runners, where something draws them (a window): a headless play has no
-    /// pictures to take, and its scene stays exactly what the bot and the benches have measured.
+    /// The shop's rendered runners. The scene is the same with or without a window, so a play
+    /// recorded in one replays headless to the same state; where nothing draws (headless) the
+    /// photo stage sleeps at once. Its models blink at a fixed pace and draw nothing from the
+    /// level's random numbers, so the play is the one the bot and the benches have measured.
     /// </summary>
-    private static SkinThumbnailStage? ShopThumbnails()
+    private static SkinThumbnailStage ShopThumbnails()
     {
-        if (Application.Platform == RuntimePlatform.Headless) return null;
         var catalogue = SaveManager.Exists() ? SaveManager.Instance!.shopToggleInfo : ShopToggleInfo.CreateDefault();
-        return SkinThumbnailStage.Create(catalogue, RunnerFactory.CreateLevelPreview);
+        var stage = SkinThumbnailStage.Create(catalogue, RunnerFactory.CreateLevelPreview);
+        if (Application.Platform == RuntimePlatform.Headless) stage.Sleep();
+        return stage;
     }
 
     private static GoldController? FindGold() => EngineObject.FindFirstObjectByType<GoldController>(includeInactive: true);

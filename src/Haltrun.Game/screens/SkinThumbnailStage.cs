@@ -89,6 +89,12 @@ public sealed class SkinThumbnailStage : Behaviour
         for (int i = 0; i < cameras.Length; i++)
             if (cameras[i].NeedsRender || cameras[i].RenderCount == 0) return;
         // Every picture is drawn: the models and their cameras rest until Refresh.
+        Sleep();
+    }
+
+    /// <summary>Puts the row's models and cameras to rest until <see cref="Refresh"/>; where nothing draws, at once.</summary>
+    public void Sleep()
+    {
         for (int i = 0; i < sleepers.Length; i++) sleepers[i].SetActive(false);
         for (int i = 0; i < cameras.Length; i++) cameras[i].GameObject.SetActive(false);
         asleep = true;

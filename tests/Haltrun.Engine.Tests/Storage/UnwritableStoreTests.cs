@@ -18,6 +18,16 @@ public sealed class UnwritableStoreTests : IDisposable
 
     private string StoreFile => Path.Combine(folder, KeyValueStore.FileName);
 
+    /// <summary>Runs SQL on the store's file past the store, as another program would.</summary>
+    private void RawSql(string sql)
+    {
+        using var conn = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     public static TheoryData<string, Func<string, string>> Unwritable => new()
     {
         // The store's path taken by a folder: SQLite cannot open it, and it is nobody's file to move.
@@ -48,13 +58,7 @@ public sealed class UnwritableStoreTests : IDisposable
     [Fact]
     public void A_store_file_with_another_table_layout_is_moved_aside_like_a_corrupt_one()
     {
-        using (var conn = new SqliteConnection($"Data Source={StoreFile};Pooling=False"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('a', x'00');";
-            cmd.ExecuteNonQuery();
-        }
+        RawSql("CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('a', x'00');");
         using var host = new HeadlessHost(folder);
 
         Assert.False(Prefs.HasKey("a"));
@@ -70,13 +74,7 @@ public sealed class UnwritableStoreTests : IDisposable
     public void Rows_whose_values_are_not_of_their_kind_are_skipped()
     {
         using (var store = new KeyValueStore(StoreFile)) store.SetInt("kept", 4);
-        using (var conn = new SqliteConnection($"Data Source={StoreFile};Pooling=False"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "INSERT INTO prefs VALUES ('text as int', 0, 'abc'), ('kind as text', 'x', 1), ('blob', 2, x'00ff');";
-            cmd.ExecuteNonQuery();
-        }
+        RawSql("INSERT INTO prefs VALUES ('text as int', 0, 'abc'), ('kind as text', 'x', 1), ('blob', 2, x'00ff');");
         using var host = new HeadlessHost(folder);
         using var reopened = new KeyValueStore(StoreFile);
         Assert.Equal(1, reopened.Count);

@@ -99,6 +99,8 @@ public class AdImpressionTrackerTests
         Assert.False(string.IsNullOrEmpty(AppsFlyerProvider.DeviceId));
         Assert.InRange(long.Parse(body.GetProperty("event_timestamp").GetString()!), before, before + 60);
         Assert.Equal(3L, body.GetProperty("adgroup_priority").GetInt64());
+        var devKey = LocalConfiguration.AsText(LocalConfiguration.Load()["AppsFlyer_devKey"]);
+        Assert.All(mopub.Concat([iron]), r => Assert.DoesNotContain(devKey, r.Body)); // the attribution key stays on the phone
 
         Assert.Equal(3, host.Log.Count(LogType.Info, OkLog));
         Assert.Empty(tracker.Queue);

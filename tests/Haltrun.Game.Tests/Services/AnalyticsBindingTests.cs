@@ -60,7 +60,13 @@ public class AnalyticsBindingTests
         PlatformSettings.Use(PlatformSettings.Parse("{\"device\": {\"hmsOnly\": true}}", "test"));
         Zorlet.SendEvent("level_start", new Dictionary<string, object> { ["level_id"] = "1" });
         FirebaseBinding.SetProperty("campaign", "c");
+        host.Build(() => new GameObject(FirebaseManager.ObjectName).AddComponent<FirebaseManager>());
+        FirebaseBinding.RequestAppInstanceId();
+        FirebaseManager.RequestFirebaseAuthToken();
+        host.StepSeconds(1);
         Assert.Empty(Journal(host));
+        Assert.Equal("", FirebaseManager.AppInstanceId);
+        Assert.Equal("", FirebaseManager.FirebaseInstallationAuthToken);
     }
 
     [Fact]

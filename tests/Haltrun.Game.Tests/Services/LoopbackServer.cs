@@ -14,16 +14,22 @@ internal sealed class LoopbackServer : IDisposable
     public LoopbackServer(Func<string, (int Status, string Body)> answer)
     {
         this.answer = answer;
-        Port = FreePort();
-        BaseAddress = $"http://127.0.0.1:{Port}/";
-        listener.Prefixes.Add(BaseAddress);
-        listener.Start();
+        // The free port can be taken between the probe and the start: try a few.
+        for (int attempt = 0; ; attempt++)
+        {
+            Port = FreePort();
+            BaseAddress = $"http://127.0.0.1:{Port}/";
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add(BaseAddress);
+            try { listener.Start(); break; }
+            catch (HttpListenerException) when (attempt < 5) { }
+        }
         _ = Serve();
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
-    public string BaseAddress { get; }
+    public string BaseAddress { get; private set; } = "";
 
     public IReadOnlyList<string> Paths
     {

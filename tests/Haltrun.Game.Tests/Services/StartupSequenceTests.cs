@@ -40,6 +40,7 @@ public class StartupSequenceTests
         Assert.True(f.Host.StepUntil(() => f.ActiveScene > 0, 5));
         Assert.Equal(new[] { (ConsentType.PrivacyPolicy | ConsentType.Analytics, ConsentStatus.Granted) }, changes);
         Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.Analytics));
+        Assert.True(Zorlet.AttributionProvider!.HasGdprConsent);
         var journal = AnalyticsJournal.ReadAll(f.Host.Runtime.DataPath);
         Assert.Contains(journal, l => l.GetProperty("kind").GetString() == "consent" && l.GetProperty("granted").GetBoolean());
     }
@@ -63,9 +64,10 @@ public class StartupSequenceTests
         Assert.True(f.Host.StepUntil(() => GameContext.IsReviewMode, 120), "review mode never came on");
         Assert.Equal(new[] { true }, reviewSets);
         Assert.True(Logged(f.Host, $"version {Application.Version} is under review: review mode on"));
-        var show = f.Host.Log.Entries.First(e => e.Message.StartsWith("Zorlet :: ShowBanner", StringComparison.Ordinal));
-        var hide = f.Host.Log.Entries.First(e => e.Message.StartsWith("Zorlet :: HideBanner", StringComparison.Ordinal));
-        Assert.True(hide.Time > show.Time);
+        // Shown at start (the services were up at once), hidden as soon as the check ran.
+        var banner = Zorlet.Instance!.Banner!;
+        Assert.True(banner.BannerCount >= 1);
+        Assert.False(banner.IsWanted);
 
         SceneManager.LoadScene(1);
         f.StepIntoNextScene();
@@ -107,14 +109,15 @@ public class StartupSequenceTests
             Zorlet.StartZorlet();
             Assert.True(Zorlet.InitializationComplete);
             f.Host.Build(() => new GameObject(ZorletInitializer.ObjectName).AddComponent<ZorletInitializer>().Initialize());
-            Assert.True(f.Logged("Zorlet :: ShowBanner"));
+            Assert.True(Zorlet.Instance!.Banner!.IsWanted);
         }
         using (var f = new ServicesFixture())
         {
             GameContext.IsReviewMode = true;
             f.Host.Build(() => new GameObject(ZorletInitializer.ObjectName).AddComponent<ZorletInitializer>().Initialize());
             f.Host.StepSeconds(1);
-            Assert.False(f.Logged("Zorlet :: ShowBanner"));
+            Assert.False(Zorlet.Instance!.Banner!.IsWanted);
+            Assert.Equal(0, Zorlet.Instance.Banner.BannerCount);
         }
     }
 
@@ -123,21 +126,19 @@ public class StartupSequenceTests
     {
         using var f = new ServicesFixture(localParameters: new Dictionary<string, string> { ["initialize_after_remote_config"] = "TRUE" });
         f.WriteRemoteConfig("{\"k\": \"v\"}");
-        double? eventTime = null;
-        bool bannerBeforeEvent = false;
+        int eventFrame = -1;
+        bool wantedInsideEvent = true;
+        f.Host.Build(() => new GameObject(ZorletInitializer.ObjectName).AddComponent<ZorletInitializer>().Initialize());
         Zorlet.InitializationStartEvent += () =>
         {
-            eventTime = Time.RealtimeSinceStartup;
-            bannerBeforeEvent = f.Logged("Zorlet :: ShowBanner");
+            eventFrame = Time.FrameCount;
+            wantedInsideEvent = Zorlet.Instance!.Banner!.IsWanted;
         };
-        f.Host.Build(() => new GameObject(ZorletInitializer.ObjectName).AddComponent<ZorletInitializer>().Initialize());
-        bool bannerInsideEvent = false;
-        Zorlet.InitializationStartEvent += () => bannerInsideEvent = f.Logged("Zorlet :: ShowBanner");
         Assert.False(Zorlet.InitializationComplete);
         Assert.True(f.Host.StepUntil(() => Zorlet.InitializationComplete, 120));
-        Assert.False(bannerBeforeEvent || bannerInsideEvent, "the banner came inside the event instead of at the end of its frame");
-        var banner = f.Log.Entries.Single(e => e.Message.StartsWith("Zorlet :: ShowBanner", StringComparison.Ordinal));
-        Assert.Equal(eventTime!.Value, banner.Time, 5);
+        Assert.False(wantedInsideEvent, "the banner came inside the event instead of at the end of its frame");
+        Assert.Equal(eventFrame, Time.FrameCount);
+        Assert.True(Zorlet.Instance!.Banner!.IsWanted);
         Assert.Equal("v", FirebaseRemoteConfig.GetValueForKey("k"));
     }
 

@@ -5,7 +5,7 @@ using Haltrun.Platform;
 namespace Haltrun.Game;
 
 /// <summary>
-/// The analytics binding: forwards to the publisher's native analytics class. Analytics calls are
+/// The analytics binding: forwards to the publisher's native analytics class. Every call is
 /// skipped on a phone with only Huawei services; parameters travel typed (text, 32- and 64-bit
 /// integers, booleans, floats and doubles). A value of another type is sent as its text, with a warning.
 /// </summary>
@@ -54,12 +54,14 @@ public static class FirebaseBinding
 
     public static void RequestAppInstanceId()
     {
+        if (AndroidUtils.IsHmsOnly) return;
         using var analytics = new JavaClass(NativePlugins.AnalyticsClass);
         analytics.CallStatic("getAppInstanceId");
     }
 
     public static void RequestFirebaseInstallationAuthToken()
     {
+        if (AndroidUtils.IsHmsOnly) return;
         using var analytics = new JavaClass(NativePlugins.AnalyticsClass);
         analytics.CallStatic("getFirebaseInstallationAuthToken");
     }

@@ -31,6 +31,7 @@ public partial class Zorlet
         if (wasDestroyed) return;
         Debug.Log($"Zorlet :: OnConsentChanged :: {types} {status}");
         if ((types & ConsentType.Analytics) != 0) FirebaseBinding.SetConsent(status == ConsentStatus.Granted);
+        if ((types & ConsentType.PrivacyPolicy) != 0 && appsFlyerProvider != null) appsFlyerProvider.ChangeConsent(status == ConsentStatus.Granted);
         ConsentChangedForAds(types, status);
     }
 

@@ -79,7 +79,7 @@ public partial class Zorlet : Behaviour
     private void PrepareAnalytics()
     {
         CreateChild<FirebaseManager>(FirebaseManager.ObjectName);
-        if (!AndroidUtils.IsHmsOnly) FirebaseBinding.RequestAppInstanceId();
+        FirebaseBinding.RequestAppInstanceId();
     }
 
     private void SettleStoredFlags()
