@@ -25,6 +25,7 @@ public sealed class DesktopHost
     private readonly Action<EngineRuntime, HostOptions> installScenes;
     private readonly ReplayFile? replay;
     private bool screenshotRequested;
+    private bool debugToggle;
     private readonly AdOverlayInput adInput = new();
     private RaylibScreenshots raylibShots = null!;
 
@@ -132,6 +133,7 @@ public sealed class DesktopHost
         runtime.ScreenHeight = Raylib.GetScreenHeight();
 
         using var drawer = new FrameDrawer(AssetsDir);
+        drawer.Debug.Visible = options.DebugOverlay;
         var stats = new DrawStats();
         void DrawFrame()
         {
@@ -163,6 +165,7 @@ public sealed class DesktopHost
             int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
             HandleShortcuts(runtime);
+            if (debugToggle) { debugToggle = false; drawer.Debug.Toggle(); }
             window.Apply(exactClock);
 
             runtime.ScreenWidth = Raylib.GetScreenWidth();
@@ -195,7 +198,9 @@ public sealed class DesktopHost
 
             Raylib.BeginDrawing();
             bench?.Begin();
+            long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
             runtime.Frame(dt);
+            drawer.Debug.RecordFrame(dt, System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalSeconds);
             bench?.End();
             if (screenshotRequested)
             {
@@ -246,5 +251,6 @@ public sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) raylibShots.Expect();
         raylibShots.Sweep();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) debugToggle = true;
     }
 }

@@ -46,6 +46,8 @@ public sealed class HostOptions
     public string? RecordPath { get; private set; }
     /// <summary>Plays this recorded file back instead of taking input; its end state is checked against the recording's.</summary>
     public string? ReplayPath { get; private set; }
+    /// <summary>Opens the window with the F3 debug overlay showing.</summary>
+    public bool DebugOverlay { get; private set; }
     /// <summary>The engine's random seed (a replay uses its recording's).</summary>
     public int Seed { get; private set; } = DefaultSeed;
     public const int DefaultSeed = 12345;
@@ -94,6 +96,7 @@ public sealed class HostOptions
         new("--bench-frames", Kind.Int, 1, (o, v) => o.BenchFrames = Int(v), "N    benchmark N frames"),
         new("--platform", Kind.Text, 0, (o, v) => o.PlatformFile = v, "FILE simulated phone settings (default: platform.json in the data folder)"),
         new("--consent", Kind.Text, 0, (o, v) => o.Consent = v, "ANS  answer the consent flow: granted or denied"),
+        new("--debug-overlay", Kind.Switch, 0, (o, _) => o.DebugOverlay = true, "     start with the F3 debug overlay open"),
         new("--record", Kind.Text, 0, (o, v) => o.RecordPath = v, "FILE write the seed and every frame's input of this play to FILE"),
         new("--replay", Kind.Text, 0, (o, v) => o.ReplayPath = v, "FILE play FILE back (headless or in the window) and check its end state"),
     };

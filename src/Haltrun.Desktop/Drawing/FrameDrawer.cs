@@ -5,7 +5,7 @@ namespace Haltrun.Desktop.Drawing;
 
 /// <summary>
 /// Everything drawn in one frame, in order: cameras that draw into textures, the 3D scene
-/// through the main camera, then the screen overlays (raw images show those textures), then the ads above all.
+/// through the main camera, then the screen overlays (raw images show those textures), then the ads, the consent dialog and the debug overlay above all.
 /// </summary>
 internal sealed class FrameDrawer : IDisposable
 {
@@ -20,6 +20,7 @@ internal sealed class FrameDrawer : IDisposable
         Ui = new UiDrawer(Font, gpuTextures);
         Ads = new AdOverlayDrawer(Font);
         Consent = new ConsentDialogDrawer(Font);
+        Debug = new DebugOverlayDrawer(Font);
     }
 
     public UiFont Font { get; }
@@ -27,6 +28,8 @@ internal sealed class FrameDrawer : IDisposable
     public UiDrawer Ui { get; }
     public AdOverlayDrawer Ads { get; }
     public ConsentDialogDrawer Consent { get; }
+    /// <summary>F3's overlay, drawn last.</summary>
+    public DebugOverlayDrawer Debug { get; }
     public GpuTextures GpuTextures => gpuTextures;
 
     public void Draw(EngineRuntime runtime)
@@ -39,10 +42,12 @@ internal sealed class FrameDrawer : IDisposable
         Ui.Draw(h);
         Ads.Draw(runtime, w, h);
         Consent.Draw(w, h);
+        Debug.Draw(w, h, Scene);
     }
 
     public void Dispose()
     {
+        Debug.Dispose();
         Scene.Dispose();
         gpuTextures.Dispose();
         Font.Dispose();

@@ -76,7 +76,7 @@ public sealed class ReplayRecorder : IInputTape, IDisposable
         writer.WriteLine(ReplayFile.AdPressEvent + " " + point.X.ToString("R", inv) + " " + point.Y.ToString("R", inv));
     }
 
-    /// <summary>The data folder's own saved files: not the log, not screenshots, nothing in sub-folders.</summary>
+    /// <summary>The data folder's own saved files: not the logs (the game's, the analytics journal), not screenshots, nothing in sub-folders.</summary>
     public static IEnumerable<string> SavedFiles(string folder)
     {
         if (!Directory.Exists(folder)) return Array.Empty<string>();
@@ -85,7 +85,8 @@ public sealed class ReplayRecorder : IInputTape, IDisposable
         foreach (var f in Directory.GetFiles(folder).OrderBy(f => f, StringComparer.Ordinal))
         {
             string name = System.IO.Path.GetFileName(f);
-            if (name.StartsWith("haltrun.log", StringComparison.Ordinal) || name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) continue;
+            if (name.StartsWith("haltrun.log", StringComparison.Ordinal) || name.StartsWith("analytics", StringComparison.Ordinal)
+                || name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) continue;
             total += new FileInfo(f).Length;
             files.Add(f);
         }

@@ -48,8 +48,12 @@ public static class AnalyticsJournal
     public static void Consent(string name, bool granted)
         => Append("consent", name, w => w.WriteBoolean("granted", granted));
 
+    /// <summary>Raised for every entry (kind, name) as it is written; the debug overlay lists the latest.</summary>
+    public static event Action<string, string>? Recorded;
+
     private static void Append(string kind, string name, Action<Utf8JsonWriter> body)
     {
+        Recorded?.Invoke(kind, name);
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
