@@ -54,7 +54,7 @@ public static class PauseMenuBuilder
         const float rowGap = 175f;
         float y = 380f;
         Row(root.Transform, "VOLUME", y);
-        var down = ScreenWidgets.Button(root.Transform, "VolumeDown", new Vector2(110f, 110f), new Vector2(100f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "\u2212", 64);
+        var down = ScreenWidgets.Button(root.Transform, "VolumeDown", new Vector2(110f, 110f), new Vector2(100f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "-", 64);
         down.FocusFirst = true;
         var volume = ScreenWidgets.Text(root.Transform, "VolumeValue", "80%", 54, new Vector2(190f, 100f), new Vector2(250f, y), RowText);
         var up = ScreenWidgets.Button(root.Transform, "VolumeUp", new Vector2(110f, 110f), new Vector2(400f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "+", 64);
