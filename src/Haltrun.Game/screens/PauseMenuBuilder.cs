@@ -12,6 +12,8 @@ namespace Haltrun.Game;
 public static class PauseMenuBuilder
 {
     public const int SortOrder = 1000;
+    /// <summary>Less tall than the game's 1080x1920: the cards are sized by the window's shorter side, so they read on a wide window too.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1500f);
     private static readonly Color RowText = ScreenWidgets.Navy;
 
     public static PauseMenu Create()
@@ -19,6 +21,7 @@ public static class PauseMenuBuilder
         using (EngineRuntime.Current.BeginBuild())
         {
             var canvas = Canvas.Create("PauseCanvas", SortOrder);
+            canvas.ReferenceResolution = ReferenceResolution;
             EngineObject.DontDestroyOnLoad(canvas.GameObject);
             var menu = UiBuilder.Stretch(canvas.Transform, "PauseMenu");
             UiBuilder.Image(menu.Transform, "Dim", new Vector2(6000f, 6000f), Vector2.Zero, ScreenWidgets.Dim);
@@ -54,7 +57,7 @@ public static class PauseMenuBuilder
         const float rowGap = 175f;
         float y = 380f;
         Row(root.Transform, "VOLUME", y);
-        var down = ScreenWidgets.Button(root.Transform, "VolumeDown", new Vector2(110f, 110f), new Vector2(100f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "\u2212", 64);
+        var down = ScreenWidgets.Button(root.Transform, "VolumeDown", new Vector2(110f, 110f), new Vector2(100f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "-", 64);
         down.FocusFirst = true;
         var volume = ScreenWidgets.Text(root.Transform, "VolumeValue", "80%", 54, new Vector2(190f, 100f), new Vector2(250f, y), RowText);
         var up = ScreenWidgets.Button(root.Transform, "VolumeUp", new Vector2(110f, 110f), new Vector2(400f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "+", 64);
