@@ -67,6 +67,47 @@ public class XTestWindowTests
         }
     }
 
+    [XTestFact]
+    public void The_consent_dialog_is_answered_from_the_keyboard_and_enter_alone_chooses_nothing()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "haltrun-xtest-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "data");
+        var log = Path.Combine(data, "haltrun.log");
+        using var x = XTestDevice.TryOpen(out var why) ?? throw new InvalidOperationException(why);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopDll, "--data-dir", data, "--frames", "3600" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = WaitFor(() => x.FindWindow("Haltrun"), 30_000) ?? throw new TimeoutException("no window titled Haltrun appeared");
+            Assert.True(WaitFor(() => File.Exists(log) && Read(log).Contains("ConsentService :: RequestConsent", StringComparison.Ordinal) ? "" : null, 20_000) is not null,
+                "the consent flow never asked");
+            x.MoveTo(window.X + window.Width / 2, window.Y + window.Height / 2);
+            Thread.Sleep(500);
+            x.Key(XTestDevice.Return); // no button has the focus yet: nothing is chosen for the player
+            Thread.Sleep(500);
+            Assert.DoesNotContain("ConsentService :: Answer", Read(log));
+            x.Key(XTestDevice.Right);
+            x.Key(XTestDevice.Return);
+            Assert.True(WaitFor(() => Read(log).Contains("ConsentService :: Answer :: PrivacyPolicy, Analytics Granted", StringComparison.Ordinal) ? "" : null, 10_000) is not null,
+                "the keyboard did not answer the dialog: " + Read(log));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(10_000);
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    private static string Read(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     private static T? WaitFor<T>(Func<T?> probe, int ms)
     {
         var clock = Stopwatch.StartNew();

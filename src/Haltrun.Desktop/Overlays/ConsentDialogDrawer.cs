@@ -43,7 +43,6 @@ internal sealed class ConsentDialogDrawer
 
     private enum Focus { None, Decline, Accept }
 
-    private static readonly RColor FocusRing = new(255, 200, 61, 255);
 
     public ConsentDialogDrawer(UiFont font) => this.font = font;
 
@@ -132,7 +131,7 @@ internal sealed class ConsentDialogDrawer
         if (focus == Focus.None) return;
         var r = focus == Focus.Accept ? accept : decline;
         float grow = 5 * unitSize;
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), 0.45f, 8, Math.Max(2f, 4 * unitSize), FocusRing);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), 0.45f, 8, Math.Max(2f, 4 * unitSize), UiDrawer.FocusColor);
     }
 
     // Sized from the window; when the text would not fit the height, every size shrinks until it
