@@ -13,17 +13,21 @@ public static class PauseMenuBuilder
 {
     public const int SortOrder = 1000;
     private static readonly Color RowText = ScreenWidgets.Navy;
+    /// <summary>The cards with a margin: each shrinks to fit a short window.</summary>
+    public static readonly Vector2 MainBox = new(960f, 1000f), SettingsBox = new(1040f, 1440f);
 
     public static PauseMenu Create()
     {
         using (EngineRuntime.Current.BeginBuild())
         {
             var canvas = Canvas.Create("PauseCanvas", SortOrder);
+            var layout = CanvasShapeLayout.AddTo(canvas);
             EngineObject.DontDestroyOnLoad(canvas.GameObject);
             var menu = UiBuilder.Stretch(canvas.Transform, "PauseMenu");
             UiBuilder.Image(menu.Transform, "Dim", new Vector2(6000f, 6000f), Vector2.Zero, ScreenWidgets.Dim);
 
             var main = UiBuilder.Rect(menu.Transform, "Main", new Vector2(860f, 900f));
+            layout.FitInside(main, MainBox, MainBox);
             ScreenWidgets.Card(main.Transform, "Card", new Vector2(860f, 900f), Vector2.Zero, ScreenWidgets.Cream);
             ScreenWidgets.Text(main.Transform, "Title", "PAUSED", 100, new Vector2(800f, 140f), new Vector2(0f, 310f), ScreenWidgets.Navy);
             var resume = ScreenWidgets.Button(main.Transform, "Resume", new Vector2(560f, 140f), new Vector2(0f, 110f), ScreenWidgets.Green, ScreenWidgets.GreenDark, "RESUME", 64);
@@ -33,6 +37,8 @@ public static class PauseMenuBuilder
             var quit = ScreenWidgets.Button(main.Transform, "Quit", new Vector2(560f, 140f), new Vector2(0f, -270f), ScreenWidgets.Pink, ScreenWidgets.PinkDark, "QUIT", 64);
 
             var page = BuildSettings(menu.Transform);
+            layout.FitInside(page.GetComponent<RectTransform>()!, SettingsBox, SettingsBox);
+            layout.Apply();
 
             var pause = canvas.GameObject.AddComponent<PauseMenu>();
             pause.menu = menu.GameObject;
