@@ -89,6 +89,9 @@ public static class LevelCanvasFactory
         layout.Place(hintBack.RectTransform, ScreenWidgets.Bottom, new(0, 300), ScreenWidgets.BottomRight, new(-530, 120));
         var hint = ScreenWidgets.Text(hintBack.Transform, "Hint", ControlsHint.Mouse, 44, new(860, 90), new(50, 0), Color.White);
         hint.GameObject.AddComponent<ControlsHint>().label = hint;
+        var fit = hint.GameObject.AddComponent<FitTextWidth>();
+        fit.label = hint;
+        fit.fontSize = 44f;
         // The touch mark rides in the hint, off the runner.
         var hand = UiBuilder.Image(hintBack.Transform, "TouchRing", new(80, 80), new(-430, 0), Color.White.WithAlpha(0.9f), ImageShape.Ring);
         hand.RingThickness = 8f;
