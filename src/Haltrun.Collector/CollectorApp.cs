@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Text.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -41,6 +39,7 @@ public static class CollectorApp
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<GroupCommitter>().DisposeAsync().AsTask().Wait());
 
         IngestEndpoints.Map(app);
+        ConfigEndpoints.Map(app);
         DashboardEndpoints.Map(app);
         return app;
     }

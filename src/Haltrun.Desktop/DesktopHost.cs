@@ -27,6 +27,7 @@ public sealed class DesktopHost
     private bool screenshotRequested;
     private bool debugToggle;
     private readonly AdOverlayInput adInput = new();
+    private RaylibScreenshots raylibShots = null!;
 
     /// <param name="installScenes">Registers the game's scenes; build index 0 is loaded first.</param>
     /// <param name="replay">A recording to play back in the window (<c>--replay</c>), already loaded.</param>
@@ -46,9 +47,22 @@ public sealed class DesktopHost
         // Read the saves for a recording before anything opens them.
         var tape = ReplaySession.Start(options, replay, dataPath);
 
+        // A player's window opens where it was left (or sized to the monitor); captures, benches,
+        // the bot and an explicit --width/--height open exactly as asked.
+        bool place = captureDir is null && options.BenchFrames is null && !GameLaunch.Plays(options) && !SizeGiven(options.RawArgs);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Haltrun");
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (place) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        // raylib's own F12 capture (built into its library) writes into the folder that is current
+        // when the window opens: open it in the data folder, so no screenshot lands anywhere else.
+        string workingFolder = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.SetCurrentDirectory(dataPath);
+            Raylib.InitWindow(options.Width, options.Height, "Haltrun");
+        }
+        finally { Directory.SetCurrentDirectory(workingFolder); }
         // Escape opens the game's pause menu; only the window's close button (or Quit) ends the game.
         if (options.Preview is null && !options.Demo) Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
@@ -56,20 +70,59 @@ public sealed class DesktopHost
             Console.Error.WriteLine("Haltrun: could not open a window (is a display available? try xvfb-run, or --headless).");
             return 1;
         }
+        WindowIcon.Apply();
+        if (place)
+        {
+            PlaceWindow(dataPath);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         try
         {
             return Loop(dataPath, captureDir, tape);
         }
         finally
         {
+            if (place && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized())
+            {
+                var at = Raylib.GetWindowPosition();
+                new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataPath);
+            }
             Raylib.CloseWindow();
         }
+    }
+
+    private static bool SizeGiven(IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+            if (a.StartsWith("--width", StringComparison.Ordinal) || a.StartsWith("--height", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>The saved size and position if they still fit a monitor, else the first placement on the current one.</summary>
+    private static void PlaceWindow(string dataPath)
+    {
+        var monitors = new List<WindowPlacement.Monitor>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowPlacement.Monitor((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (monitors.Count == 0) return;
+        var saved = WindowPlacement.Load(dataPath);
+        int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+        var placement = saved is { } s && s.FitsOn(monitors) ? s : WindowPlacement.FirstOn(monitors[current], Raylib.GetWindowScaleDPI().Y);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
     }
 
     private int Loop(string dataPath, string? captureDir, ReplaySession? tape)
     {
         using var runtime = new EngineRuntime(dataPath, RuntimePlatform.Desktop, options.Seed);
+        raylibShots = new RaylibScreenshots(dataPath);
         using var log = new TextLogSink(Console.Out);
+        // A player's terminal shows warnings and errors only; everything is in haltrun.log.
+        // Captures, benches and the bot keep the whole log on the terminal for whoever runs them.
+        if (options.CaptureDir is null && options.BenchFrames is null && !GameLaunch.Plays(options)) log.MinimumType = LogType.Warning;
         runtime.LogSinks.Add(log);
         // The window's log is also kept in the data folder, so a player's report can carry it.
         using var fileLog = OpenFileLog(dataPath);
@@ -127,9 +180,11 @@ public sealed class DesktopHost
             Vector2? adPress = null;
             if (!replaying)
             {
-                consent = drawer.Consent.HandleInput();
-                if (!GameLaunch.OwnsInput(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime)) input.Feed(runtime.Input, runtime.ScreenHeight);
+                input.Poll();
+                consent = drawer.Consent.HandleInput(input);
+                if (!GameLaunch.OwnsInput(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime, input)) input.Feed(runtime.Input, runtime.ScreenHeight);
                 adPress = adInput.LastPress;
+                options.Press?.Feed(runtime.Input, frame);
             }
             double dt = exactClock ? DefaultFrameTime : MeasuredFrameTime();
             if (tape is not null)
@@ -193,6 +248,8 @@ public sealed class DesktopHost
     private void HandleShortcuts(EngineRuntime runtime)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowState.ToggleFullScreen(runtime);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) raylibShots.Expect();
+        raylibShots.Sweep();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) debugToggle = true;
     }

@@ -60,6 +60,9 @@ public sealed class HostOptions
     /// <summary>"granted" or "denied": answers the consent flow without asking.</summary>
     public string? Consent { get; private set; }
 
+    /// <summary>Keys typed at given frames (<c>--press</c>).</summary>
+    public ScriptedKeys? Press { get; private set; }
+
     public bool IsCapture => CaptureDir is not null;
 
     /// <summary>The screens <c>--preview</c> can open.</summary>
@@ -84,6 +87,7 @@ public sealed class HostOptions
         new("--draw-stats", Kind.Switch, 0, (o, _) => o.DrawStats = true, "     print drawing time and allocations at exit"),
         new("--demo", Kind.Switch, 0, (o, _) => o.Demo = true, "     show the drawing showcase instead of the game"),
         new("--bench-boxes", Kind.Int, 0, (o, v) => o.BenchBoxes = Int(v), "N    add N rotating boxes to the demo scene"),
+        new("--press", Kind.Text, 0, (o, v) => o.Press = ScriptedKeys.Parse(v), "KEYS type keys at frames: FRAME:KEY[,FRAME:KEY...], e.g. 60:Escape,90:Down"),
         new("--preview", Kind.Text, 0, (o, v) => o.Preview = v, "NAME show one screen on a preview scene: lobby, shop, clear or fail"),
         new("--autoplay", Kind.Switch, 0, (o, _) => o.Autoplay = true, "     the game plays itself"),
         new("--level", Kind.Int, 0, (o, v) => o.Level = Int(v), "N    start at level N"),

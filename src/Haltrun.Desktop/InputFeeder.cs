@@ -31,26 +31,46 @@ internal sealed class InputFeeder : IDisposable
     private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryOpen();
     private long clicksSeen;
     private LostTaps lostTaps;
+    private bool touch;
 
-    public void Feed(InputState input, int screenHeight)
+    /// <summary>The primary pointer is down now (left button or first touch).</summary>
+    public bool PointerDown { get; private set; }
+
+    /// <summary>Where the pointer is, in raylib's window pixels (origin top-left).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Quick taps this frame that raylib's polled state never showed.</summary>
+    public int RecoveredTaps { get; private set; }
+
+    /// <summary>Whether the pointer went down this frame, quick taps included (for the host's own overlays).</summary>
+    public bool PointerPressed => RecoveredTaps > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
+
+    /// <summary>Reads the pointer once per frame, before anything routes it.</summary>
+    public void Poll()
     {
-        bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
-        Vector2 position = Raylib.GetMousePosition();
-        bool touch = false;
-        if (!mouse && Raylib.GetTouchPointCount() > 0)
+        PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        PointerPosition = Raylib.GetMousePosition();
+        touch = false;
+        if (!PointerDown && Raylib.GetTouchPointCount() > 0)
         {
             touch = true;
-            position = Raylib.GetTouchPosition(0);
+            PointerDown = true;
+            PointerPosition = Raylib.GetTouchPosition(0);
         }
+        RecoveredTaps = FindLostTaps();
+    }
+
+    /// <summary>Hands the frame's pointer (read by <see cref="Poll"/>), keys and gamepad to the engine.</summary>
+    public void Feed(InputState input, int screenHeight)
+    {
         input.IsTouch = touch;
-        var at = new Vector2(position.X, screenHeight - position.Y);
-        int taps = RecoveredTaps();
-        for (int i = 0; i < taps; i++)
+        var at = new Vector2(PointerPosition.X, screenHeight - PointerPosition.Y);
+        for (int i = 0; i < RecoveredTaps; i++)
         {
             input.SetPointer(true, at);
             input.SetPointer(false, at);
         }
-        input.SetPointer(mouse || touch, at);
+        input.SetPointer(PointerDown, at);
 
         for (int i = 0; i < keys.Length; i++)
             input.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Raylib));
@@ -64,7 +84,7 @@ internal sealed class InputFeeder : IDisposable
         FeedGamepad(input);
     }
 
-    private int RecoveredTaps()
+    private int FindLostTaps()
     {
         if (clicks is null) return 0;
         var at = Raylib.GetWindowPosition();

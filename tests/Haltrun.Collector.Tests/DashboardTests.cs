@@ -37,7 +37,8 @@ public sealed class DashboardTests
 
         var dom = await RunChromium(chromium, "--dump-dom", server.BaseAddress + "dashboard#key=" + TestServer.Key);
 
-        Assert.Contains("id=\"board\">", dom.Replace(" hidden=\"\"", "").Replace("id=\"board\" >", "id=\"board\">"));
+        Assert.Contains("<div id=\"board\"", dom);
+        Assert.DoesNotContain("<div id=\"board\" hidden", dom);
         Assert.Equal(2, CountOf(dom, "class=\"bar\""));
         Assert.Contains("<td>SimNet</td>", dom);
         Assert.Contains("&lt;b&gt;Evil&lt;/b&gt;", dom);     // shown as text
@@ -46,6 +47,7 @@ public sealed class DashboardTests
 
         var shut = await RunChromium(chromium, "--dump-dom", server.BaseAddress + "dashboard#key=wrong");
         Assert.Contains("the access key was not accepted", shut);
+        Assert.Contains("<div id=\"board\" hidden", shut);
         Assert.DoesNotContain("SimNet", shut);
     }
 

@@ -17,10 +17,13 @@ public sealed class LevelBench : IBenchmark
     private static bool PrintPhases;
     private static bool PrintHash;
     private static AllocationTypes? Types;
+    private static UploadDrain? Uploads;
+    private static int UploadFrames;
+    private static long UploadBytes;
 
     public string Name => "level";
 
-    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames] [--phases] [--types] [--hash]: x real time, bytes/frame (pool refill frames apart)";
+    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames] [--phases] [--types] [--hash] [--uploads N: N impressions draining to a collector]: x real time, bytes/frame (pool refill frames apart)";
 
     public int Run(string[] args)
     {
@@ -32,6 +35,7 @@ public sealed class LevelBench : IBenchmark
         PrintPhases = args.Contains("--phases");
         PrintHash = args.Contains("--hash");
         if (args.Contains("--types")) Types = new AllocationTypes();
+        using var uploads = Uploads = UploadDrain.FromArgs(args);
 
         // As the desktop host does at launch; a player is in the lobby while it runs, so the
         // bench waits for it instead of timing the compiler inside the first play.
@@ -40,6 +44,7 @@ public sealed class LevelBench : IBenchmark
         Console.WriteLine($"code warm-up: {compiled.Prepared} methods compiled in {compiled.Elapsed.TotalMilliseconds:F0} ms before the first play ({compiled.Skipped} left to their first call)");
         long frames = 0, bytes = 0, ticks = 0, refillBytes = 0;
         int plays = 0, allocatingFrames = 0, refillFrames = 0;
+        UploadFrames = 0; UploadBytes = 0;
         // Room for every frame up front: the list must not allocate inside the measured frames.
         var worst = new List<(int Play, int Frame, long Bytes, bool Refill)>(64 * 1024);
         while (frames < wanted)
@@ -62,6 +67,8 @@ public sealed class LevelBench : IBenchmark
         double speed = simulated / wall;
         Console.WriteLine($"{frames} steady frames in {plays} play(s): {wall * 1000 / played:F3} ms/frame, {allocatingFrames} frames allocated, {bytes} bytes in all");
         Console.WriteLine($"pool refills: {refillFrames} frame(s), {refillBytes} bytes in all (not in bytes/frame)");
+        if (uploads is not null)
+            Console.WriteLine($"uploads: {uploads.Sent} records sent; {UploadFrames} frame(s) sent or took an answer, {UploadBytes} bytes in all (not in bytes/frame)");
         worst.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
         foreach (var w in worst.Take(listFrames ? 40 : 5))
             Console.WriteLine($"  allocating frame: play {w.Play} frame {w.Frame} (+{w.Frame / 60.0:F2} s after warm-up): {w.Bytes} bytes{(w.Refill ? " (pool refill)" : "")}");
@@ -84,6 +91,7 @@ public sealed class LevelBench : IBenchmark
         if (!host.StepUntil(() => session.GameStart, 60 * 10))
             throw new InvalidOperationException($"The bot did not touch level {level} within 10 s.");
         host.StepSeconds(warmup);
+        Uploads?.Begin();
 
         // Bytes by phase of the frame being played, then added to the steady or the refill totals.
         var framePhases = new long[Enum.GetValues<FramePhase>().Length + 1];
@@ -118,6 +126,12 @@ public sealed class LevelBench : IBenchmark
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             framePhases[^1] += GC.GetAllocatedBytesForCurrentThread() - mark;
             bool refill = Factory.CreatedTotal != created;
+            if (Uploads?.FrameTouchedQueue() == true && !refill)
+            {
+                UploadFrames++;
+                UploadBytes += used;
+                continue;
+            }
             var into = refill ? refillPhases : phases;
             for (int k = 0; k < framePhases.Length; k++) into[k] += framePhases[k];
             if (refill)

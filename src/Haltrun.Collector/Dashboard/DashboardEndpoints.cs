@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Haltrun.Collector;
 
 /// <summary>
-/// The dashboard page and what sits behind it. The page itself holds no data; its script asks
+/// The dashboard page and the figures behind it. The page itself holds no data; its script asks
 /// dashboard/summary with the access key the user typed, so every figure is behind the key.
 /// </summary>
 public static class DashboardEndpoints
@@ -24,16 +24,6 @@ public static class DashboardEndpoints
             var summary = store.Summarize(Math.Clamp(days ?? 30, 1, 366), Math.Clamp(latest ?? 20, 0, 200), DateTimeOffset.UtcNow);
             return Results.Json(summary);
         });
-        app.MapPut("/admin/config/v1", async (HttpRequest request, AccessKey key, RemoteConfigFile config) =>
-        {
-            if (key.Check(request) is { } refused) return refused;
-            using var buffer = new MemoryStream();
-            await request.Body.CopyToAsync(buffer);
-            var error = config.Write(buffer.ToArray());
-            return error is null
-                ? Results.Json(new { status = "ok" })
-                : Results.Json(new { status = "rejected", message = "configuration " + error }, statusCode: 400);
-        }).WithMetadata(new Microsoft.AspNetCore.Mvc.RequestSizeLimitAttribute(1024 * 1024));
     }
 
     private static IResult Static(HttpContext context, byte[] body, string type)

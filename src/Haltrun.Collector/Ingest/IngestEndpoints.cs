@@ -19,7 +19,6 @@ public static class IngestEndpoints
     {
         app.MapPost("/send-data/" + ImpressionValidator.ServerVersion, (HttpContext c, GroupCommitter committer, CollectorSettings s) => Ingest(c, "send-data", committer, s));
         app.MapPost("/send-data/ironsource/" + ImpressionValidator.ServerVersion, (HttpContext c, GroupCommitter committer, CollectorSettings s) => Ingest(c, "send-data/ironsource", committer, s));
-        app.MapGet("/config/v1", (RemoteConfigFile config) => Results.Bytes(config.Read(), "application/json"));
     }
 
     private static async Task Ingest(HttpContext context, string route, GroupCommitter committer, CollectorSettings settings)

@@ -49,7 +49,9 @@
       var x = left + i * step;
       var bar = svg("rect", { x: x + step * 0.15, y: top + plotH - bh, width: step * 0.7, height: bh, "class": "bar", "data-day": d.name, "data-impressions": d.impressions }, chart);
       svg("title", {}, bar).textContent = d.name + ": " + d.impressions + " impressions, " + money(d.revenue);
-      points.push((x + step / 2) + "," + (top + plotH - plotH * d.revenue / maxRevenue));
+      var px = x + step / 2, py = top + plotH - plotH * d.revenue / maxRevenue;
+      points.push(px + "," + py);
+      svg("circle", { cx: px, cy: py, r: 3, "class": "dot" }, chart);
       if (days.length <= 12 || i % Math.ceil(days.length / 12) === 0)
         svg("text", { x: x + step / 2, y: h - 18, "text-anchor": "middle", "class": "label" }, chart).textContent = d.name.slice(5);
     });

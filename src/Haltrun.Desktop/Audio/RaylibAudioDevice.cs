@@ -37,7 +37,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         bool opened = false;
         try
         {
+            AlsaQuiet.Apply();
+            // raylib's own warning repeats what the line below says.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             opened = true;
             if (!Raylib.IsAudioDeviceReady())
             {

@@ -32,8 +32,10 @@ internal sealed class UiDrawer
         if (canvases.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored widgets keep their faces
+        var focused = FocusToShow(out var focusCanvas);
         for (int c = 0; c < canvases.Count; c++)
         {
+            if (c > 0 && focused is not null && ReferenceEquals(canvases[c - 1], focusCanvas)) DrawFocus(focused, screenHeight);
             canvases[c].GetDrawList(graphics);
             for (int g = 0; g < graphics.Count; g++)
             {
@@ -45,10 +47,42 @@ internal sealed class UiDrawer
                 }
             }
         }
+        if (focused is not null && ReferenceEquals(canvases[^1], focusCanvas)) DrawFocus(focused, screenHeight);
         graphics.Clear();
         canvases.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The keyboard focus frame, here and on the desktop's own dialogs.</summary>
+    internal static readonly RColor FocusColor = new(255, 200, 61, 255);
+
+    /// <summary>The control with the keyboard focus, while the player uses the keyboard or a gamepad, and its root canvas.</summary>
+    private static Selectable? FocusToShow(out Canvas? canvas)
+    {
+        canvas = null;
+        var focused = UiNavigation.Current.Focused;
+        if (focused is null || Input.LastDevice is not (InputDevice.Keyboard or InputDevice.Gamepad)) return null;
+        for (var t = focused.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) canvas = c;
+        return canvas is null ? null : focused;
+    }
+
+    /// <summary>A rounded frame round the focused control, drawn over its canvas (under any canvas above).</summary>
+    private static void DrawFocus(Selectable focused, int screenHeight)
+    {
+        if (focused.GetComponent<RectTransform>() is not { } rt) return;
+        var quad = rt.GetScreenQuad();
+        if (quad.IsDegenerate) return;
+        var size = EnterQuad(quad, screenHeight);
+        float scale = UnitScale(rt);
+        float pad = 14f * scale, thick = 8f * scale;
+        var rect = new Rectangle(-pad, -pad, size.X + 2 * pad, size.Y + 2 * pad);
+        // Round like the pill buttons, but a square card keeps square-ish corners.
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        float radius = MathF.Min(shorter * 0.5f, 60f * scale);
+        Raylib.DrawRectangleRoundedLinesEx(rect, MathF.Min(1f, radius * 2f / shorter), Segments, MathF.Max(2f, thick), FocusColor);
+        Rlgl.PopMatrix();
     }
 
     /// <summary>
@@ -72,6 +106,12 @@ internal sealed class UiDrawer
         float h = rt.LocalRect.Height;
         if (h > 1e-6f) return rt.GetScreenQuad().Height / h;
         return g.Canvas?.ScaleFactor ?? 1f;
+    }
+
+    private static float UnitScale(RectTransform rt)
+    {
+        float h = rt.LocalRect.Height;
+        return h > 1e-6f ? rt.GetScreenQuad().Height / h : 1f;
     }
 
     private static void DrawImage(EngineImage image, int screenHeight)

@@ -19,17 +19,21 @@ internal sealed class AdOverlayInput
     /// <summary>Where the last routing pressed the ad overlay (engine screen pixels), if it did; a recording notes it.</summary>
     public Vector2? LastPress { get; private set; }
 
-    /// <summary>Routes the window's mouse or first touch; see <see cref="Route"/>.</summary>
-    public bool RouteWindowPointer(EngineRuntime runtime)
+    /// <summary>Routes the window's mouse or first touch as the feeder read it, quick taps first; see <see cref="Route"/>.</summary>
+    public bool RouteWindowPointer(EngineRuntime runtime, InputFeeder pointer)
     {
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var position = Raylib.GetMousePosition();
-        if (!down && Raylib.GetTouchPointCount() > 0)
+        var at = new Vector2(pointer.PointerPosition.X, runtime.ScreenHeight - pointer.PointerPosition.Y);
+        bool take = false;
+        Vector2? tapped = null;
+        for (int i = 0; i < pointer.RecoveredTaps; i++)
         {
-            down = true;
-            position = Raylib.GetTouchPosition(0);
+            take |= Route(runtime, true, at);
+            tapped ??= LastPress;
+            take |= Route(runtime, false, at);
         }
-        return Route(runtime, down, new Vector2(position.X, runtime.ScreenHeight - position.Y));
+        take = Route(runtime, pointer.PointerDown, at) || take;
+        LastPress ??= tapped;
+        return take;
     }
 
     /// <summary>

@@ -9,7 +9,9 @@ namespace Haltrun.Desktop.Overlays;
 /// <summary>
 /// The consent flow's dialog, drawn over everything while the consent service has a request open:
 /// privacy policy and analytics, Accept and Decline. Laid out from the window's short side so it
-/// reads at every window size; the mouse answers it (the game gets no pointer while it is open).
+/// reads at every window size; the mouse answers it (the game gets no pointer while it is open),
+/// and so do the keyboard and the gamepad: the arrows, Tab, the d-pad or the stick put a focus on
+/// a button (none is chosen for the player), Enter, Space or the bottom face button press it.
 /// </summary>
 internal sealed class ConsentDialogDrawer
 {
@@ -32,6 +34,12 @@ internal sealed class ConsentDialogDrawer
     private readonly List<string> lines = new();
     private int wrappedWidth = -1;
     private Rectangle accept, decline;
+    /// <summary>The focused button: none until the player moves to one.</summary>
+    private Focus focus;
+    private float lastStickX;
+
+    private enum Focus { None, Decline, Accept }
+
 
     public ConsentDialogDrawer(UiFont font) => this.font = font;
 
@@ -41,14 +49,48 @@ internal sealed class ConsentDialogDrawer
     /// <summary>Whether the dialog is up (the host then keeps the pointer from the game).</summary>
     public static bool IsOpen => Service is { Pending: not ConsentType.None };
 
-    /// <summary>Answers the dialog from a click on one of its buttons; returns the answer given, if any.</summary>
-    public bool? HandleInput()
+    /// <summary>
+    /// Answers the dialog from a click on one of its buttons (quick taps included), or from the
+    /// keyboard or gamepad; returns the answer given, if any.
+    /// </summary>
+    public bool? HandleInput(InputFeeder pointer)
     {
         var service = Service;
-        if (service is null || service.Pending == ConsentType.None || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return null;
-        var p = Raylib.GetMousePosition();
-        bool? answer = Raylib.CheckCollisionPointRec(p, accept) ? true : Raylib.CheckCollisionPointRec(p, decline) ? false : null;
-        if (answer is bool granted) service.Answer(granted);
+        if (service is null || service.Pending == ConsentType.None)
+        {
+            focus = Focus.None;
+            return null;
+        }
+        bool confirm = false;
+        // The key queue keeps presses released again within the frame.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Left or KeyboardKey.A or KeyboardKey.Up or KeyboardKey.W: focus = Focus.Decline; break;
+                case KeyboardKey.Right or KeyboardKey.D or KeyboardKey.Down or KeyboardKey.S: focus = Focus.Accept; break;
+                case KeyboardKey.Tab: focus = focus == Focus.Decline ? Focus.Accept : Focus.Decline; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space: confirm = true; break;
+            }
+        }
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft) || (stick <= -0.6f && lastStickX > -0.6f)) focus = Focus.Decline;
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight) || (stick >= 0.6f && lastStickX < 0.6f)) focus = Focus.Accept;
+            confirm |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+            lastStickX = stick;
+        }
+        bool? answer = null;
+        if (confirm && focus != Focus.None) answer = focus == Focus.Accept;
+        else if (pointer.PointerPressed)
+        {
+            var p = pointer.PointerPosition;
+            answer = Raylib.CheckCollisionPointRec(p, accept) ? true : Raylib.CheckCollisionPointRec(p, decline) ? false : null;
+        }
+        if (answer is not bool granted) return null;
+        service.Answer(granted);
+        focus = Focus.None;
         return answer;
     }
 
@@ -93,6 +135,10 @@ internal sealed class ConsentDialogDrawer
         accept = new Rectangle(x + pad + bw + gap, pen, bw, buttonH);
         Button(decline, DeclineLabel, DeclineColour, Ink, body * 1.15f);
         Button(accept, AcceptLabel, AcceptColour, RColor.White, body * 1.15f);
+        if (focus == Focus.None) return;
+        var r = focus == Focus.Accept ? accept : decline;
+        float grow = 5 * unit;
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), 0.45f, 8, Math.Max(2f, 4 * unit), UiDrawer.FocusColor);
     }
 
     private void Button(Rectangle r, string label, RColor fill, RColor ink, float size)

@@ -142,7 +142,8 @@ public static class PlayerDataFile
             if (Directory.Exists(path)) fault = "it is a folder";
             else if (!File.Exists(path))
             {
-                Debug.LogWarning($"PlayerDataFile :: Load :: nothing stored at {path}, starting a new record");
+                // A first start, not a fault.
+                Debug.Log($"PlayerDataFile :: Load :: nothing stored at {path}, starting a new record");
                 return null;
             }
             else if (new FileInfo(path).Length > MaxBytes) fault = $"it is larger than {MaxBytes} bytes";

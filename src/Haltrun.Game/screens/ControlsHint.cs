@@ -10,12 +10,16 @@ public sealed class ControlsHint : Behaviour
 {
     public const string Mouse = "DRAG <color=#ffc83d>TO RUN</color> \u2022 RELEASE <color=#ffc83d>TO STOP</color>";
     public const string Touch = "DRAG <color=#ffc83d>TO RUN</color> \u2022 LIFT <color=#ffc83d>TO STOP</color>";
-    public const string Keyboard = "HOLD SPACE <color=#ffc83d>OR</color> ARROWS \u2022 LET GO <color=#ffc83d>TO STOP</color>";
-    public const string Gamepad = "HOLD A <color=#ffc83d>OR</color> STICK \u2022 LET GO <color=#ffc83d>TO STOP</color>";
+    public const string Keyboard = "SPACE/ARROWS <color=#ffc83d>TO RUN</color> \u2022 LET GO <color=#ffc83d>TO STOP</color>";
+    public const string Gamepad = "STICK/A <color=#ffc83d>TO RUN</color> \u2022 LET GO <color=#ffc83d>TO STOP</color>";
+
+    /// <summary>The longest text drawn at the label's own size; longer ones shrink to keep to its width.</summary>
+    public const int FullSizeLength = 32;
 
     public Label label = null!;
 
     private InputDevice shown = (InputDevice)(-1);
+    private float fontSize;
 
     public static string For(InputDevice device) => device switch
     {
@@ -25,7 +29,11 @@ public sealed class ControlsHint : Behaviour
         _ => Mouse,
     };
 
-    protected override void Awake() => Show();
+    protected override void Awake()
+    {
+        fontSize = label.FontSize;
+        Show();
+    }
 
     protected override void Update() => Show();
 
@@ -35,5 +43,6 @@ public sealed class ControlsHint : Behaviour
         if (device == shown) return;
         shown = device;
         label.Text = For(device);
+        label.FontSize = fontSize * MathF.Min(1f, (float)FullSizeLength / label.DisplayText.Length);
     }
 }

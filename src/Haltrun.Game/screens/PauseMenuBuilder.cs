@@ -12,22 +12,21 @@ namespace Haltrun.Game;
 public static class PauseMenuBuilder
 {
     public const int SortOrder = 1000;
+    /// <summary>Less tall than the game's 1080x1920: the cards are sized by the window's shorter side, so they read on a wide window too.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1500f);
     private static readonly Color RowText = ScreenWidgets.Navy;
-    /// <summary>The cards with a margin: each shrinks to fit a short window.</summary>
-    public static readonly Vector2 MainBox = new(960f, 1000f), SettingsBox = new(1040f, 1440f);
 
     public static PauseMenu Create()
     {
         using (EngineRuntime.Current.BeginBuild())
         {
             var canvas = Canvas.Create("PauseCanvas", SortOrder);
-            var layout = CanvasShapeLayout.AddTo(canvas);
+            canvas.ReferenceResolution = ReferenceResolution;
             EngineObject.DontDestroyOnLoad(canvas.GameObject);
             var menu = UiBuilder.Stretch(canvas.Transform, "PauseMenu");
             UiBuilder.Image(menu.Transform, "Dim", new Vector2(6000f, 6000f), Vector2.Zero, ScreenWidgets.Dim);
 
             var main = UiBuilder.Rect(menu.Transform, "Main", new Vector2(860f, 900f));
-            layout.FitInside(main, MainBox, MainBox);
             ScreenWidgets.Card(main.Transform, "Card", new Vector2(860f, 900f), Vector2.Zero, ScreenWidgets.Cream);
             ScreenWidgets.Text(main.Transform, "Title", "PAUSED", 100, new Vector2(800f, 140f), new Vector2(0f, 310f), ScreenWidgets.Navy);
             var resume = ScreenWidgets.Button(main.Transform, "Resume", new Vector2(560f, 140f), new Vector2(0f, 110f), ScreenWidgets.Green, ScreenWidgets.GreenDark, "RESUME", 64);
@@ -37,8 +36,6 @@ public static class PauseMenuBuilder
             var quit = ScreenWidgets.Button(main.Transform, "Quit", new Vector2(560f, 140f), new Vector2(0f, -270f), ScreenWidgets.Pink, ScreenWidgets.PinkDark, "QUIT", 64);
 
             var page = BuildSettings(menu.Transform);
-            layout.FitInside(page.GetComponent<RectTransform>()!, SettingsBox, SettingsBox);
-            layout.Apply();
 
             var pause = canvas.GameObject.AddComponent<PauseMenu>();
             pause.menu = menu.GameObject;
@@ -60,7 +57,7 @@ public static class PauseMenuBuilder
         const float rowGap = 175f;
         float y = 380f;
         Row(root.Transform, "VOLUME", y);
-        var down = ScreenWidgets.Button(root.Transform, "VolumeDown", new Vector2(110f, 110f), new Vector2(100f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "\u2212", 64);
+        var down = ScreenWidgets.Button(root.Transform, "VolumeDown", new Vector2(110f, 110f), new Vector2(100f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "-", 64);
         down.FocusFirst = true;
         var volume = ScreenWidgets.Text(root.Transform, "VolumeValue", "80%", 54, new Vector2(190f, 100f), new Vector2(250f, y), RowText);
         var up = ScreenWidgets.Button(root.Transform, "VolumeUp", new Vector2(110f, 110f), new Vector2(400f, y), ScreenWidgets.Navy, ScreenWidgets.NavyLight, "+", 64);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Haltrun.Engine;
+using Haltrun.Game.Tests.Services;
 using Haltrun.Platform;
 
 namespace Haltrun.Game.Tests.Ads;
@@ -8,6 +9,13 @@ namespace Haltrun.Game.Tests.Ads;
 public class AdImpressionTrackerTests
 {
     private const string OkLog = "AdImpressionTracker :: SendingImpressionData :: OK";
+
+    /// <summary>A loopback server giving these answers in turn, then "ok" to everything.</summary>
+    private static LoopbackServer Scripted(params (int Status, string Body)[] answers)
+    {
+        var script = new System.Collections.Concurrent.ConcurrentQueue<(int, string)>(answers);
+        return new LoopbackServer(_ => script.TryDequeue(out var next) ? next : (200, "{\"status\":\"ok\"}"));
+    }
 
     private static List<string> Events(HeadlessHost host) => AnalyticsJournal.ReadAll(host.Runtime.DataPath)
         .Where(l => l.GetProperty("kind").GetString() == "event").Select(l => l.GetProperty("name").GetString()!).ToList();
@@ -147,7 +155,7 @@ public class AdImpressionTrackerTests
     [Fact]
     public void Failed_uploads_wait_1_8_and_27_seconds_of_game_time_and_retry_the_same_record()
     {
-        using var server = new ScriptedServer((500, "oops"), (500, ""), (503, "{}"), (200, "{\"status\":\"ok\"}"));
+        using var server = Scripted((500, "oops"), (500, ""), (503, "{}"));
         using var host = new HeadlessHost();
         Time.TimeScale = 2f; // the waits are in game time: they pass twice as fast in real frames
         var tracker = TrackerRig.Start(server.BaseAddress);
@@ -183,7 +191,7 @@ public class AdImpressionTrackerTests
     [InlineData("{\"status\":\"rejected\",\"message\":{\"field\":\"id\"}}", LogType.Error, "AdImpressionTracker :: SendingImpressionData :: Server Error :: {\"field\":\"id\"}")]
     public void A_200_answer_drops_the_record_whatever_it_says_and_logs_what_was_wrong(string answer, LogType type, string log)
     {
-        using var server = new ScriptedServer((200, answer));
+        using var server = Scripted((200, answer));
         using var host = new HeadlessHost();
         var tracker = TrackerRig.Start(server.BaseAddress);
         tracker.TrackImpression(TrackerRig.Impression("d-1"), "Other", 0.01);

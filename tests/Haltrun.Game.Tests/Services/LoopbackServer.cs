@@ -10,6 +10,7 @@ internal sealed class LoopbackServer : IDisposable
     private readonly HttpListener listener = new();
     private readonly Func<string, (int Status, string Body)> answer;
     private readonly List<string> paths = new();
+    private readonly List<(string Path, string ContentType, string Body)> requests = new();
 
     public LoopbackServer(Func<string, (int Status, string Body)> answer)
     {
@@ -36,6 +37,12 @@ internal sealed class LoopbackServer : IDisposable
         get { lock (paths) return paths.ToArray(); }
     }
 
+    /// <summary>Every request's path, content type and body, in arrival order.</summary>
+    public IReadOnlyList<(string Path, string ContentType, string Body)> Requests
+    {
+        get { lock (paths) return requests.ToArray(); }
+    }
+
     /// <summary>A port nothing listens on (for an unreachable server).</summary>
     public static int FreePort()
     {
@@ -54,9 +61,15 @@ internal sealed class LoopbackServer : IDisposable
             try { context = await listener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             var path = context.Request.Url!.AbsolutePath;
-            lock (paths) paths.Add(context.Request.HttpMethod + " " + path);
-            var (status, body) = answer(path);
-            var bytes = Encoding.UTF8.GetBytes(body);
+            string body;
+            using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync();
+            lock (paths)
+            {
+                paths.Add(context.Request.HttpMethod + " " + path);
+                requests.Add((path, context.Request.ContentType ?? "", body));
+            }
+            var (status, text) = answer(path);
+            var bytes = Encoding.UTF8.GetBytes(text);
             context.Response.StatusCode = status;
             context.Response.ContentType = "application/json";
             await context.Response.OutputStream.WriteAsync(bytes);

@@ -7,9 +7,9 @@ namespace Haltrun.Bench;
 /// <summary>The collection server as a child process on a free loopback port, so it can be killed outright.</summary>
 public sealed class CollectorProcess : IDisposable
 {
-    private readonly Process process;
+    private readonly ChildProcess process;
 
-    private CollectorProcess(Process process, string baseAddress, string dataDir)
+    private CollectorProcess(ChildProcess process, string baseAddress, string dataDir)
     {
         this.process = process;
         BaseAddress = baseAddress;
@@ -21,28 +21,21 @@ public sealed class CollectorProcess : IDisposable
 
     public string DataDir { get; }
 
-    public int Id => process.Id;
-
     /// <summary>Everything the server printed, stdout and stderr, in arrival order.</summary>
-    public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; } = new();
+    public System.Collections.Concurrent.ConcurrentQueue<string> Output => process.Output;
 
     public static CollectorProcess Start(string dataDir, string? postgres = null, int? port = null, string? accessKey = null)
     {
         int p = port ?? FreePort();
-        var dll = Path.Combine(AppContext.BaseDirectory, "Haltrun.Collector.dll");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{p}", $"--Collector:DataDir={dataDir}" }) start.ArgumentList.Add(a);
         // A connection string may carry a password: hand it over in the environment, not the command line.
-        if (postgres is not null) start.Environment["Collector__PostgreSql"] = postgres;
-        if (accessKey is not null) start.Environment["Collector__AccessKey"] = accessKey;
-        var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the collector");
-        var child = new CollectorProcess(process, $"http://127.0.0.1:{p}/", dataDir);
-        process.OutputDataReceived += (_, e) => { if (e.Data is { } line) child.Output.Enqueue(line); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) child.Output.Enqueue(line); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        child.WaitReady(TimeSpan.FromSeconds(60));
-        return child;
+        var environment = new Dictionary<string, string>();
+        if (postgres is not null) environment["Collector__PostgreSql"] = postgres;
+        if (accessKey is not null) environment["Collector__AccessKey"] = accessKey;
+        var child = new ChildProcess("Haltrun.Collector.dll", ["--urls", $"http://127.0.0.1:{p}", $"--Collector:DataDir={dataDir}"], environment);
+        var server = new CollectorProcess(child, $"http://127.0.0.1:{p}/", dataDir);
+        try { server.WaitReady(TimeSpan.FromSeconds(60)); }
+        catch { child.Dispose(); throw; }
+        return server;
     }
 
     public static int FreePort()
@@ -53,17 +46,9 @@ public sealed class CollectorProcess : IDisposable
     }
 
     /// <summary>SIGKILL: no shutdown code runs, as when the machine loses the process.</summary>
-    public void Kill()
-    {
-        if (!process.HasExited) process.Kill();
-        process.WaitForExit();
-    }
+    public void Kill() => process.Kill();
 
-    public void Dispose()
-    {
-        Kill();
-        process.Dispose();
-    }
+    public void Dispose() => process.Dispose();
 
     private void WaitReady(TimeSpan limit)
     {

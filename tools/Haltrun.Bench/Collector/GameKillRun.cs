@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using Haltrun.Collector;
 using Microsoft.Data.Sqlite;
@@ -52,7 +50,7 @@ public sealed class GameKillRun : IBenchmark
                     child.WaitFor(line => line.StartsWith("queued ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
                     Thread.Sleep(random.Next(0, 1200));
                     child.Kill();
-                    queued.AddRange(child.Queued);
+                    queued.AddRange(QueuedIds(child.Output));
                     if ((k + 1) % 10 == 0 || k + 1 == kills) log.WriteLine($"kill {k + 1}/{kills}: {queued.Count} impressions queued so far");
                 }
                 using var last = Game(gameData, server.BaseAddress, kills, 0);
@@ -75,73 +73,13 @@ public sealed class GameKillRun : IBenchmark
         }
     }
 
-    private static ChildGame Game(string dataDir, string serverBase, int run, int? count)
+    private static ChildProcess Game(string dataDir, string serverBase, int run, int? count)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Haltrun.Bench.dll"), "tracker-child", dataDir, serverBase, run.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
-        if (count is { } c) start.ArgumentList.Add(c.ToString(CultureInfo.InvariantCulture));
-        return new ChildGame(Process.Start(start)!);
+        var args = new List<string> { "tracker-child", dataDir, serverBase, run.ToString(CultureInfo.InvariantCulture) };
+        if (count is { } c) args.Add(c.ToString(CultureInfo.InvariantCulture));
+        return new ChildProcess("Haltrun.Bench.dll", args);
     }
 
-    private sealed class ChildGame : IDisposable
-    {
-        private readonly Process process;
-        private readonly BlockingCollection<string> lines = new();
-        private readonly List<string> queued = new();
-
-        public ChildGame(Process process)
-        {
-            this.process = process;
-            process.OutputDataReceived += (_, e) => { if (e.Data is null) lines.CompleteAdding(); else lines.Add(e.Data); };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public IReadOnlyList<string> Queued
-        {
-            get { Collect(); return queued; }
-        }
-
-        /// <summary>Reads lines until one matches; false when the child ended or the time ran out first.</summary>
-        public bool WaitFor(Func<string, bool> match, TimeSpan limit)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < limit)
-            {
-                if (!lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)))
-                {
-                    if (lines.IsCompleted) return false;
-                    continue;
-                }
-                Note(line);
-                if (match(line)) return true;
-            }
-            return false;
-        }
-
-        public void Kill()
-        {
-            if (!process.HasExited) process.Kill();
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            Kill();
-            process.Dispose();
-        }
-
-        private void Collect()
-        {
-            process.WaitForExit();
-            while (lines.TryTake(out var line)) Note(line);
-        }
-
-        private void Note(string line)
-        {
-            if (line.StartsWith("queued ", StringComparison.Ordinal)) queued.Add(line[7..]);
-        }
-    }
+    private static IEnumerable<string> QueuedIds(IEnumerable<string> lines)
+        => lines.Where(l => l.StartsWith("queued ", StringComparison.Ordinal)).Select(l => l[7..]);
 }

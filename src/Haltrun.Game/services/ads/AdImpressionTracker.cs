@@ -52,8 +52,8 @@ public class AdImpressionTracker : Behaviour
 
     public bool IsSending => impressionSending;
 
-    /// <summary>The upload waiting for its answer, if any (lets a test hold the clock until it lands).</summary>
-    internal Task<WebResponse>? RequestInFlight => requestInFlight;
+    /// <summary>The upload waiting for its answer, if any (lets a test or a bench hold the clock until it lands).</summary>
+    public Task<WebResponse>? RequestInFlight => requestInFlight;
 
     private string ServerBase => serverBase.Length > 0 ? serverBase : Zorlet.GetLocalParameter(LocalConfiguration.CollectionServerKey);
 

@@ -52,11 +52,7 @@ public abstract class FullScreenAdMechanism : Behaviour
     /// <summary>A house ad closed: watched through or not.</summary>
     protected abstract void RaiseCrossPromoClosed(bool watched);
 
-    public void Initialize()
-    {
-        ReadInterval();
-        if (cpInterval >= 0) CrossPromoLoaded(load: true);
-    }
+    public void Initialize() => ReadInterval();
 
     public void SetProvider(IAdsProvider provider)
     {
@@ -82,9 +78,11 @@ public abstract class FullScreenAdMechanism : Behaviour
     /// <summary>Whether a house ad stands in when the provider has none even with the interval off.</summary>
     protected virtual bool FallsBackWithoutInterval => false;
 
+    /// <summary>Reads the interval afresh (the remote value may have come); with house ads on, one starts loading ahead of its turn.</summary>
     protected void ReadInterval()
     {
         cpInterval = int.TryParse(Zorlet.GetParameter(IntervalKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : -1;
+        if (cpInterval >= 0) CrossPromoLoaded(load: true);
     }
 
     /// <summary>Whether a house ad is loaded and free to show; with <paramref name="load"/>, starts loading one when there is none.</summary>
@@ -123,7 +121,7 @@ public abstract class FullScreenAdMechanism : Behaviour
         if (ReferenceEquals(cpAd, ad)) cpAd = null;
         Banner?.SetFullScreen(false);
         if (failed) RaiseFail(); else RaiseCrossPromoClosed(watched);
-        if (cpInterval >= 0) CrossPromoLoaded(load: true);
+        ReadInterval();
     }
 
     private IEnumerator FailAtEndOfFrame()

@@ -38,42 +38,43 @@ public class ZorletRewardedAdMediator : Behaviour, IRewardedAdMediator
         _rewardedAdReadyCheck = null;
     }
 
-    public async Task<RewardedAdResult> Show(string placement)
+    /// <remarks>
+    /// The handlers settle the result and unhook themselves, so the showing ends on the main thread
+    /// in the frame its event comes, whatever context the click came from.
+    /// </remarks>
+    public Task<RewardedAdResult> Show(string placement)
     {
         var result = new TaskCompletionSource<RewardedAdResult>();
-        Action onSuccess = () => result.TrySetResult(RewardedAdResult.Success);
-        Action onFail = () => result.TrySetResult(RewardedAdResult.NotLoaded);
-        Action onCancel = () => result.TrySetResult(RewardedAdResult.Canceled);
-        Zorlet.VideoSuccessEvent += onSuccess;
-        Zorlet.VideoFailEvent += onFail;
-        Zorlet.VideoCancelEvent += onCancel;
+        Action onSuccess = null!, onFail = null!, onCancel = null!;
         Coroutine? timeout = null;
-        try
+        void Settle(RewardedAdResult outcome)
         {
-            if (GameContext.IsReviewMode)
-            {
-                result.TrySetResult(RewardedAdResult.Success);
-            }
-            else
-            {
-                Zorlet.ShowRewarded(placement);
-                if (!result.Task.IsCompleted && GameObject.ActiveInHierarchy) timeout = StartCoroutine(TimeOut(result, placement));
-            }
-            return await result.Task;
-        }
-        finally
-        {
-            if (timeout is not null) StopCoroutine(timeout);
+            if (!result.TrySetResult(outcome)) return;
             Zorlet.VideoSuccessEvent -= onSuccess;
             Zorlet.VideoFailEvent -= onFail;
             Zorlet.VideoCancelEvent -= onCancel;
+            if (timeout is not null) StopCoroutine(timeout);
         }
+        onSuccess = () => Settle(RewardedAdResult.Success);
+        onFail = () => Settle(RewardedAdResult.NotLoaded);
+        onCancel = () => Settle(RewardedAdResult.Canceled);
+        Zorlet.VideoSuccessEvent += onSuccess;
+        Zorlet.VideoFailEvent += onFail;
+        Zorlet.VideoCancelEvent += onCancel;
+        if (GameContext.IsReviewMode)
+        {
+            Settle(RewardedAdResult.Success);
+            return result.Task;
+        }
+        Zorlet.ShowRewarded(placement);
+        if (!result.Task.IsCompleted && GameObject.ActiveInHierarchy) timeout = StartCoroutine(TimeOut(placement, () => Settle(RewardedAdResult.NotLoaded)));
+        return result.Task;
     }
 
-    private static IEnumerator TimeOut(TaskCompletionSource<RewardedAdResult> result, string placement)
+    private static IEnumerator TimeOut(string placement, Action giveUp)
     {
         yield return new WaitForSecondsRealtime(ShowTimeoutSeconds);
-        if (result.TrySetResult(RewardedAdResult.NotLoaded))
-            Debug.LogWarning($"ZorletRewardedAdMediator :: Show :: no outcome for {placement} after {ShowTimeoutSeconds:0} s: taken as not loaded");
+        Debug.LogWarning($"ZorletRewardedAdMediator :: Show :: no outcome for {placement} after {ShowTimeoutSeconds:0} s: taken as not loaded");
+        giveUp();
     }
 }
