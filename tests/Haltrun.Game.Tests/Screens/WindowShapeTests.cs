@@ -139,7 +139,8 @@ public class WindowShapeTests
             string what = $"{moment}: '{Path(g.Transform)}' at {r}";
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= screen.Width + 0.5f && r.YMax <= screen.Height + 0.5f, what + $" is not inside the {screen.Width}x{screen.Height} window");
             Assert.False(r.Contains(face), what + $" covers the watcher's face at {face}");
-            if (g is Label label && label.Text.Length > 0)
+            // Words must read; a lone symbol (the video button's play mark) is an icon.
+            if (g is Label label && label.DisplayText.Any(char.IsLetterOrDigit))
                 Assert.True(label.ScreenFontSize >= ReadablePixels, what + $" has {label.ScreenFontSize:F1} px text");
         }
         Assert.True(seen > 5, $"{moment}: only {seen} widgets drawn");
