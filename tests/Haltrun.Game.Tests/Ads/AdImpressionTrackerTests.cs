@@ -125,7 +125,9 @@ public class AdImpressionTrackerTests
             using (var host = new HeadlessHost(dir))
             {
                 var tracker = TrackerRig.Start(TrackerRig.Nowhere);
-                foreach (var id in new[] { "k-3", "k-1", "k-2" }) tracker.TrackImpression(TrackerRig.Impression(id), "MoPub", 0.01);
+                // One network name cut in half an emoji: the queue must still read back whole.
+                foreach (var id in new[] { "k-3", "k-1", "k-2" })
+                    tracker.TrackImpression(TrackerRig.Impression(id, network: id == "k-1" ? "Net\ud83d" : "SimNet"), "MoPub", 0.01);
             } // gone without a word, as a killed process: the queue is what the store holds
 
             using (var host = new HeadlessHost(dir))
