@@ -93,6 +93,7 @@ public class DesktopAutoplayTests
     [Theory]
     [InlineData("--level", "99")]
     [InlineData("--reckless")]
+    [InlineData("--keyboard")]
     public void BadGameFlagsAreRefusedNamingTheOption(params string[] args)
     {
         var (code, _, errors) = Run(args.Prepend("--headless").ToArray());

@@ -27,6 +27,13 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void Keys_to_type_are_read_frame_by_frame_in_any_case()
+    {
+        var o = HostOptions.Parse(new[] { "--press", "40:escape, 50:Down,50:ENTER" });
+        Assert.Equal(new[] { (40, Haltrun.Engine.Key.Escape), (50, Haltrun.Engine.Key.Down), (50, Haltrun.Engine.Key.Enter) }, o.Press!.Taps);
+    }
+
+    [Fact]
     public void Defaults_to_a_portrait_window_with_no_frame_limit()
     {
         var o = HostOptions.Parse(Array.Empty<string>());
@@ -54,6 +61,10 @@ public class HostOptionsTests
     [InlineData("--preview", "'--preview' needs a value")]
     [InlineData("--preview menu", "'--preview' needs one of lobby, shop, clear, fail (got 'menu')")]
     [InlineData("--consent yes", "'--consent' needs granted or denied (got 'yes')")]
+    [InlineData("--press 60", "'--press' needs FRAME:KEY entries such as 60:Escape (got '60')")]
+    [InlineData("--press 0:Escape", "(got '0:Escape')")]
+    [InlineData("--press 10:Hyper", "(got '10:Hyper')")]
+    [InlineData("--press 10:Tab,x:Enter", "(got 'x:Enter')")]
     public void Rejects_bad_command_lines_naming_the_option(string line, string expected)
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(line.Split(' ')));

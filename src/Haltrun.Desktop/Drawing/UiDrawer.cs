@@ -54,7 +54,8 @@ internal sealed class UiDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static readonly RColor FocusColor = new(255, 200, 61, 255);
+    /// <summary>The keyboard focus frame, here and on the desktop's own dialogs.</summary>
+    internal static readonly RColor FocusColor = new(255, 200, 61, 255);
 
     /// <summary>The control with the keyboard focus, while the player uses the keyboard or a gamepad, and its root canvas.</summary>
     private static Selectable? FocusToShow(out Canvas? canvas)

@@ -40,7 +40,6 @@ internal sealed class ConsentDialogDrawer
 
     private enum Focus { None, Decline, Accept }
 
-    private static readonly RColor FocusRing = new(255, 200, 61, 255);
 
     public ConsentDialogDrawer(UiFont font) => this.font = font;
 
@@ -139,7 +138,7 @@ internal sealed class ConsentDialogDrawer
         if (focus == Focus.None) return;
         var r = focus == Focus.Accept ? accept : decline;
         float grow = 5 * unit;
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), 0.45f, 8, Math.Max(2f, 4 * unit), FocusRing);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), 0.45f, 8, Math.Max(2f, 4 * unit), UiDrawer.FocusColor);
     }
 
     private void Button(Rectangle r, string label, RColor fill, RColor ink, float size)

@@ -14,7 +14,7 @@ public sealed class ControlsHint : Behaviour
     public const string Gamepad = "STICK/A <color=#ffc83d>TO RUN</color> \u2022 LET GO <color=#ffc83d>TO STOP</color>";
 
     /// <summary>The longest text drawn at the label's own size; longer ones shrink to keep to its width.</summary>
-    public const int FullSizeLength = 34;
+    public const int FullSizeLength = 32;
 
     public Label label = null!;
 

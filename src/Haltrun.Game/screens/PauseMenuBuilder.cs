@@ -12,6 +12,8 @@ namespace Haltrun.Game;
 public static class PauseMenuBuilder
 {
     public const int SortOrder = 1000;
+    /// <summary>Less tall than the game's 1080x1920: the cards are sized by the window's shorter side, so they read on a wide window too.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1500f);
     private static readonly Color RowText = ScreenWidgets.Navy;
 
     public static PauseMenu Create()
@@ -19,6 +21,7 @@ public static class PauseMenuBuilder
         using (EngineRuntime.Current.BeginBuild())
         {
             var canvas = Canvas.Create("PauseCanvas", SortOrder);
+            canvas.ReferenceResolution = ReferenceResolution;
             EngineObject.DontDestroyOnLoad(canvas.GameObject);
             var menu = UiBuilder.Stretch(canvas.Transform, "PauseMenu");
             UiBuilder.Image(menu.Transform, "Dim", new Vector2(6000f, 6000f), Vector2.Zero, ScreenWidgets.Dim);

@@ -51,8 +51,13 @@ public sealed class SettingsPanel : Behaviour
         Show(settings);
     }
 
+    private (float, bool, bool, bool, bool)? shown;
+
     private void Show(GameSettings s)
     {
+        var now = (s.Volume, s.Muted, s.FullScreen, s.VSync, s.ColourBlindPalette);
+        if (shown == now) return;
+        shown = now;
         SetText(volumeText, s.Muted ? "MUTED" : ((int)MathF.Round(s.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%");
         SetCaption(mute, s.Muted);
         SetCaption(fullScreen, s.FullScreen);

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Haltrun.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window, played through the X server like a person: a tap quicker than a
+/// frame, F12, Escape. (The other window tests feed input inside the program; these go through
+/// raylib's own device handling.)
+/// </summary>
+public class XTestWindowTests
+{
+    private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Haltrun.Desktop.dll");
+
+    [XTestFact]
+    public void A_tap_quicker_than_a_frame_opens_the_shop_f12_saves_only_into_the_data_folder_and_escape_does_not_quit()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "haltrun-xtest-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "data");
+        var cwd = Directory.CreateDirectory(Path.Combine(root, "cwd")).FullName;
+        using var x = XTestDevice.TryOpen(out var why) ?? throw new InvalidOperationException(why);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = cwd };
+        foreach (var a in new[] { DesktopDll, "--level", "1", "--data-dir", data, "--frames", "3600" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = WaitFor(() => x.FindWindow("Haltrun"), 30_000) ?? throw new TimeoutException("no window titled Haltrun appeared");
+            Thread.Sleep(2000); // the lobby is up
+            x.MoveTo(window.X + window.Width / 2, window.Y + window.Height / 2);
+            var lobby = Screenshot(x, data, 1);
+            var (sx, sy) = PinkCentreLowLeft(lobby);
+
+            x.MoveTo(window.X + sx, window.Y + sy);
+            Thread.Sleep(300);
+            x.QuickClick();
+            Thread.Sleep(800);
+            var shop = Screenshot(x, data, 2);
+            Assert.True(ShareNear(shop, 0x24, 0x26, 0x3b) > 0.35, "the shop's backdrop does not cover the window: the quick tap was lost");
+
+            x.Key(XTestDevice.Escape); // closes the shop (its close button takes Escape)
+            x.Key(XTestDevice.Escape); // opens the pause menu rather than quitting
+            Thread.Sleep(800);
+            Assert.False(p.HasExited, "Escape closed the game");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(10_000);
+        }
+        try
+        {
+            Assert.Empty(Directory.GetFiles(cwd));
+            var shots = Directory.GetFiles(data, "screenshot*.png").Select(Path.GetFileName).ToArray();
+            Assert.Equal(2, shots.Length);
+            Assert.All(shots, s => Assert.StartsWith("screenshot-", s)); // raylib's own screenshot000.png is gone
+        }
+        catch
+        {
+            Console.Error.WriteLine(output.Result + errors.Result);
+            throw;
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    [XTestFact]
+    public void The_consent_dialog_is_answered_from_the_keyboard_and_enter_alone_chooses_nothing()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "haltrun-xtest-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "data");
+        var log = Path.Combine(data, "haltrun.log");
+        using var x = XTestDevice.TryOpen(out var why) ?? throw new InvalidOperationException(why);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopDll, "--data-dir", data, "--frames", "3600" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = WaitFor(() => x.FindWindow("Haltrun"), 30_000) ?? throw new TimeoutException("no window titled Haltrun appeared");
+            Assert.True(WaitFor(() => File.Exists(log) && Read(log).Contains("ConsentService :: RequestConsent", StringComparison.Ordinal) ? "" : null, 20_000) is not null,
+                "the consent flow never asked");
+            x.MoveTo(window.X + window.Width / 2, window.Y + window.Height / 2);
+            Thread.Sleep(500);
+            x.Key(XTestDevice.Return); // no button has the focus yet: nothing is chosen for the player
+            Thread.Sleep(500);
+            Assert.DoesNotContain("ConsentService :: Answer", Read(log));
+            x.Key(XTestDevice.Right);
+            x.Key(XTestDevice.Return);
+            Assert.True(WaitFor(() => Read(log).Contains("ConsentService :: Answer :: PrivacyPolicy, Analytics Granted", StringComparison.Ordinal) ? "" : null, 10_000) is not null,
+                "the keyboard did not answer the dialog: " + Read(log));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(10_000);
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    private static string Read(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    private static T? WaitFor<T>(Func<T?> probe, int ms)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < ms)
+        {
+            var v = probe();
+            if (v is not null) return v;
+            Thread.Sleep(100);
+        }
+        return default;
+    }
+
+    /// <summary>Presses F12 and waits for the game's screenshot number <paramref name="count"/> in the data folder.</summary>
+    private static string Screenshot(XTestDevice x, string data, int count)
+    {
+        x.Key(XTestDevice.F12);
+        var file = WaitFor(() =>
+        {
+            var files = Directory.Exists(data) ? Directory.GetFiles(data, "screenshot-*.png").OrderBy(f => f).ToArray() : Array.Empty<string>();
+            return files.Length >= count ? files[count - 1] : null;
+        }, 10_000) ?? throw new TimeoutException($"screenshot {count} was not written");
+        Thread.Sleep(200); // written whole
+        return file;
+    }
+
+    /// <summary>The middle of the pink pixels in the window's bottom tenth, left half: the SKINS button.</summary>
+    private static (int X, int Y) PinkCentreLowLeft(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            long sx = 0, sy = 0, n = 0;
+            for (int y = image.Height * 9 / 10; y < image.Height; y++)
+                for (int xx = 0; xx < image.Width / 2; xx++)
+                {
+                    var c = Raylib.GetImageColor(image, xx, y);
+                    if (Math.Abs(c.R - 245) < 20 && Math.Abs(c.G - 81) < 25 && Math.Abs(c.B - 143) < 25) { sx += xx; sy += y; n++; }
+                }
+            Assert.True(n > 200, $"no SKINS button in {png}");
+            return ((int)(sx / n), (int)(sy / n));
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static double ShareNear(string png, int r, int g, int b)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            int near = 0, all = 0;
+            for (int y = 0; y < image.Height; y += 3)
+                for (int xx = 0; xx < image.Width; xx += 3)
+                {
+                    var c = Raylib.GetImageColor(image, xx, y);
+                    all++;
+                    if (Math.Abs(c.R - r) < 8 && Math.Abs(c.G - g) < 8 && Math.Abs(c.B - b) < 8) near++;
+                }
+            return (double)near / all;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
