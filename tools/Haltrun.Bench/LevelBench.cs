@@ -16,6 +16,11 @@ public sealed class LevelBench : IBenchmark
     private const int Seed = 12345;
     private static bool PrintPhases;
     private static bool PrintHash;
+    private static bool WithBanner;
+    /// <summary>With the banner: the provider's tracker, whose uploads (to no server) are counted apart like --uploads.</summary>
+    private static AdImpressionTracker? BannerTracker;
+    private static Task<Haltrun.Engine.WebResponse>? BannerRequest;
+    private static int BannerQueue;
     private static AllocationTypes? Types;
     private static UploadDrain? Uploads;
     private static int UploadFrames;
@@ -23,7 +28,7 @@ public sealed class LevelBench : IBenchmark
 
     public string Name => "level";
 
-    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames] [--phases] [--types] [--hash] [--uploads N: N impressions draining to a collector]: x real time, bytes/frame (pool refill frames apart)";
+    public string Description => "level N played by the careful bot [N=10] [steady frames=3000] [warm-up s=3] [--frames] [--phases] [--types] [--hash] [--uploads N: N impressions draining to a collector] [--banner: the services started and the banner up]: x real time, bytes/frame (pool refill frames apart)";
 
     public int Run(string[] args)
     {
@@ -34,6 +39,7 @@ public sealed class LevelBench : IBenchmark
         bool listFrames = args.Contains("--frames");
         PrintPhases = args.Contains("--phases");
         PrintHash = args.Contains("--hash");
+        WithBanner = args.Contains("--banner");
         if (args.Contains("--types")) Types = new AllocationTypes();
         using var uploads = Uploads = UploadDrain.FromArgs(args);
 
@@ -67,8 +73,8 @@ public sealed class LevelBench : IBenchmark
         double speed = simulated / wall;
         Console.WriteLine($"{frames} steady frames in {plays} play(s): {wall * 1000 / played:F3} ms/frame, {allocatingFrames} frames allocated, {bytes} bytes in all");
         Console.WriteLine($"pool refills: {refillFrames} frame(s), {refillBytes} bytes in all (not in bytes/frame)");
-        if (uploads is not null)
-            Console.WriteLine($"uploads: {uploads.Sent} records sent; {UploadFrames} frame(s) sent or took an answer, {UploadBytes} bytes in all (not in bytes/frame)");
+        if (uploads is not null || WithBanner)
+            Console.WriteLine($"uploads: {uploads?.Sent ?? 0} records sent; {UploadFrames} frame(s) sent or took an answer, {UploadBytes} bytes in all (not in bytes/frame)");
         worst.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
         foreach (var w in worst.Take(listFrames ? 40 : 5))
             Console.WriteLine($"  allocating frame: play {w.Play} frame {w.Frame} (+{w.Frame / 60.0:F2} s after warm-up): {w.Bytes} bytes{(w.Refill ? " (pool refill)" : "")}");
@@ -76,6 +82,28 @@ public sealed class LevelBench : IBenchmark
             foreach (var kv in Types.Counts.OrderByDescending(k => k.Value)) Console.WriteLine($"  sampled allocations of {kv.Key}: {kv.Value}");
         Console.WriteLine($"level {level}: {speed:F0} x real time, {bytes / frames} bytes/frame");
         return 0;
+    }
+
+    /// <summary>The services as start-up leaves them, with the banner on screen before the first touch.</summary>
+    private static void ShowBanner(HeadlessHost host)
+    {
+        Zorlet.StartZorlet();
+        Zorlet.ShowBanner();
+        if (!host.StepUntil(() => Haltrun.Platform.AdOverlay.Current.VisibleBanner is not null, 60 * 10))
+            throw new InvalidOperationException("The banner did not come up within 10 s.");
+        BannerTracker = (Zorlet.Instance!.AdsProvider as MoPubProvider)?.ImpressionTracker;
+    }
+
+    /// <summary>Whether the banner's impression tracker sent an upload or took in an answer this frame.</summary>
+    private static bool BannerUploadTouched()
+    {
+        if (BannerTracker is null) return false;
+        var request = BannerTracker.RequestInFlight;
+        int queued = BannerTracker.Queue.Count;
+        bool touched = !ReferenceEquals(request, BannerRequest) || queued != BannerQueue;
+        BannerRequest = request;
+        BannerQueue = queued;
+        return touched;
     }
 
     private static (string Outcome, int Frames, long Bytes, long Ticks, int AllocatingFrames, int RefillFrames, long RefillBytes) PlayOnce(
@@ -86,6 +114,7 @@ public sealed class LevelBench : IBenchmark
         AutoplayBot bot = null!;
         host.Build(() => bot = AutoplayBot.Create(reckless: false, stages: 1, throughScreens: false));
         host.LoadScene(level);
+        if (WithBanner) ShowBanner(host);
         var session = EngineObject.FindFirstObjectByType<LevelInfo>()?.gameManager
             ?? throw new InvalidOperationException($"Level {level} has no LevelInfo.");
         if (!host.StepUntil(() => session.GameStart, 60 * 10))
@@ -126,7 +155,7 @@ public sealed class LevelBench : IBenchmark
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             framePhases[^1] += GC.GetAllocatedBytesForCurrentThread() - mark;
             bool refill = Factory.CreatedTotal != created;
-            if (Uploads?.FrameTouchedQueue() == true && !refill)
+            if ((Uploads?.FrameTouchedQueue() == true || BannerUploadTouched()) && !refill)
             {
                 UploadFrames++;
                 UploadBytes += used;

@@ -36,7 +36,7 @@ internal sealed class AdOverlayDrawer
     {
         if (!runtime.HasService<AdOverlay>()) return;
         var overlay = runtime.Service<AdOverlay>();
-        float s = AdOverlay.PointScale(width, height);
+        float s = AdOverlay.PointScale(width, height), page = AdOverlay.PageScale(width, height);
         var banner = overlay.VisibleBanner;
         var ad = overlay.FullScreen;
         if (banner is null && ad is null) return;
@@ -45,8 +45,8 @@ internal sealed class AdOverlayDrawer
         if (ad is not null)
         {
             Raylib.DrawRectangle(0, 0, width, height, Backdrop);
-            if (ad.Kind == FullScreenAdKind.Video) DrawVideo(ad, width, height, s);
-            else DrawCard(ad, width, height, s);
+            if (ad.Kind == FullScreenAdKind.Video) DrawVideo(ad, width, height, page);
+            else DrawCard(ad, width, height, page);
             if (ad.CloseVisible) DrawClose(width, height);
         }
         Rlgl.DrawRenderBatchActive();

@@ -23,7 +23,7 @@ public sealed class AutoplayBot : Behaviour
     public bool keyboard;
 
     public event Action<LevelResult>? LevelEnded;
-    /// <summary>Named moments worth a screenshot: "lobby", "running", "looking", "shot", "finish", "fail", "result", "claim", and the ads seen: "banner", "interstitial", "rewarded-halfway".</summary>
+    /// <summary>Named moments worth a screenshot: "lobby", "running", "looking", "shot", "finish", "fail", "result", "claim", and the ads seen: "banner", "lobby-banner", "interstitial", "rewarded-halfway".</summary>
     public event Action<string>? Moment;
 
     private LevelInfo? current;
@@ -87,7 +87,7 @@ public sealed class AutoplayBot : Behaviour
     {
         var overlay = AdOverlay.Current;
         var ad = overlay.FullScreen;
-        string? seen = ad is null ? (overlay.VisibleBanner is not null ? "banner" : null)
+        string? seen = ad is null ? (overlay.VisibleBanner is not null ? (run!.InLobby ? "lobby-banner" : "banner") : null)
             : ad.Kind == FullScreenAdKind.Video ? (ad.Progress >= 0.5f ? "rewarded-halfway" : null)
             : ad.CloseVisible ? "interstitial" : null;
         if (seen is null || seen == lastAd) return;

@@ -89,6 +89,9 @@ internal sealed class LevelRun
     }
 
     public bool Ended { get; private set; }
+
+    /// <summary>The level is open and waits for its first touch.</summary>
+    public bool InLobby => !session.GameStart;
     public LevelResult Result { get; private set; }
 
     private bool Reckless => bot.reckless;

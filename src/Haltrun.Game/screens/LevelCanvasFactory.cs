@@ -19,6 +19,9 @@ public static class LevelCanvasFactory
     public static readonly Color Cream = ScreenWidgets.Cream;
     public static readonly Color Dim = ScreenWidgets.Dim;
 
+    /// <summary>Centre height of the lobby's bottom row: clear of a 150-unit banner at the bottom edge.</summary>
+    private const float BottomRowY = 250;
+
     private static readonly Color ShopBackdrop = Color.Html("#24263b");
 
     /// <param name="catalogue">The skin catalogue; the save keeper's when it exists, else the default one.</param>
@@ -83,8 +86,9 @@ public static class LevelCanvasFactory
         gold.GameObject.AddComponent<LobbyGold>().counter = gold;
 
         // Below the runner on a tall window; in the bottom-right corner on a wide one, beside SKINS.
+        // The bottom row stays above the banner's strip (50 points, 150 units).
         var hintBack = ScreenWidgets.Pill(panel.Transform, "HintBack", new(980, 110), Vector2.Zero, ScreenWidgets.Dim);
-        layout.Place(hintBack.RectTransform, ScreenWidgets.Bottom, new(0, 300), ScreenWidgets.BottomRight, new(-530, 120));
+        layout.Place(hintBack.RectTransform, ScreenWidgets.Bottom, new(0, 390), ScreenWidgets.BottomRight, new(-530, BottomRowY));
         var hint = ScreenWidgets.Text(hintBack.Transform, "Hint", ControlsHint.Mouse, 44, new(860, 90), new(50, 0), Color.White);
         hint.GameObject.AddComponent<ControlsHint>().label = hint;
         // The touch mark rides in the hint, off the runner.
@@ -94,7 +98,7 @@ public static class LevelCanvasFactory
         UiBuilder.Image(hand.Transform, "Dot", new(34, 34), Vector2.Zero, Pink, ImageShape.Circle).RaycastTarget = false;
 
         var shopButton = ScreenWidgets.At(ScreenWidgets.Button(panel.Transform, "ShopButton", new(320, 136), Vector2.Zero, Pink, ScreenWidgets.PinkDark, "", 0),
-            ScreenWidgets.BottomLeft, new(200, 120));
+            ScreenWidgets.BottomLeft, new(200, BottomRowY));
         ScreenWidgets.RunnerIcon(shopButton.Transform, "Icon", 84, new(-95, 0), Color.White);
         ScreenWidgets.Text(shopButton.Transform, "Caption", "SKINS", 56, new(200, 120), new(40, 0), Color.White);
 

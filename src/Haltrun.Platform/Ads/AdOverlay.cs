@@ -7,8 +7,10 @@ namespace Haltrun.Platform;
 /// What the ad stand-ins put above the game: at most one full-screen ad and any banners. The
 /// window draws it and hands it the player's presses; while a full-screen ad is up every press
 /// is the ad's, so the game below gets no input. The layout lives here so that clicks can be
-/// checked without a window: sizes are points of a 360 x 640 phone screen scaled to fit the
-/// window as the game's canvas is (1 point = 3 units of its 1080 x 1920 reference).
+/// checked without a window. Sizes are in points, as on a phone whose shorter side is 360
+/// points: the banner and the close button scale with the game's canvas (its shorter side is
+/// 1080 units, 3 to a point); a full-screen ad's content is laid out on a 360 x 640 page fitted
+/// inside the window.
 /// </summary>
 public sealed class AdOverlay : IEngineService
 {
@@ -59,8 +61,11 @@ public sealed class AdOverlay : IEngineService
 
     public void RemoveBanner(BannerAd banner) => banners.Remove(banner);
 
-    /// <summary>Screen pixels per point for a window of this size.</summary>
-    public static float PointScale(int width, int height) => MathF.Min(width / PointsWide, height / PointsHigh);
+    /// <summary>Screen pixels per point for a window of this size, as the game's canvas scales.</summary>
+    public static float PointScale(int width, int height) => MathF.Min(width, height) / PointsWide;
+
+    /// <summary>Screen pixels per point of a full-screen ad's page, fitted inside the window.</summary>
+    public static float PageScale(int width, int height) => MathF.Min(width / PointsWide, height / PointsHigh);
 
     /// <summary>The close button of a full-screen ad, top right (engine screen pixels, y up).</summary>
     public static Rect CloseRect(int width, int height)

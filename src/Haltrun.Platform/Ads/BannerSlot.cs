@@ -6,7 +6,8 @@ internal sealed class BannerSlot
     public BannerSlot(string id)
     {
         Id = id;
-        View = new BannerAd();
+        // Made here, once: a lambda in a per-frame method that reads the slot would cost an object per call.
+        View = new BannerAd { Clicked = _ => ClickPending = true };
     }
 
     public string Id { get; }

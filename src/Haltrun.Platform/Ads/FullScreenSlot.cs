@@ -7,7 +7,12 @@ internal sealed class FullScreenSlot
     {
         Id = id;
         Format = format;
-        View = new FullScreenAd { Kind = format == AdFormat.Rewarded ? FullScreenAdKind.Video : FullScreenAdKind.Card };
+        View = new FullScreenAd
+        {
+            Kind = format == AdFormat.Rewarded ? FullScreenAdKind.Video : FullScreenAdKind.Card,
+            Closed = _ => ClosePending = true,
+            Clicked = _ => ClickPending = true,
+        };
     }
 
     public string Id { get; }

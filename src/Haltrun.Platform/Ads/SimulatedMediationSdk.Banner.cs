@@ -63,7 +63,6 @@ public sealed partial class SimulatedMediationSdk
         view.Title = slot.Network;
         view.Caption = "Advertisement";
         view.Visible = true;
-        view.Clicked ??= _ => slot.ClickPending = true;
         overlay.AddBanner(view);
         BannerLoaded?.Invoke(slot.Id, BannerHeight);
         ReportImpression(slot.Id, AdFormat.Banner, slot.Network);

@@ -178,8 +178,6 @@ public sealed partial class SimulatedMediationSdk
         view.Caption = video ? "Rewarded video" : "Advertisement";
         view.Length = video ? settings.RewardedSeconds : 0;
         view.CloseAfter = video ? 0 : settings.InterstitialCloseSeconds;
-        view.Closed ??= _ => slot.ClosePending = true;
-        view.Clicked ??= _ => slot.ClickPending = true;
         overlay.Show(view);
         if (video) RewardedVideoShown?.Invoke(slot.Id); else InterstitialShown?.Invoke(slot.Id);
         ReportImpression(slot.Id, slot.Format, slot.Network);
