@@ -27,6 +27,8 @@ public sealed class SecretTests
         }
         var answer = await http.PostAsync("send-data/v1", new StringContent(Records.Json("s-1"), Encoding.UTF8, "application/json"));
         Assert.Equal(503, (int)answer.StatusCode);
+        // The console logger writes from a queue of its own: the 503 can arrive before the line is out, and a kill loses it.
+        Assert.True(server.WaitForOutput(l => l.Contains("GroupCommitter :: Run ::"), TimeSpan.FromSeconds(60)), "the store failure was never logged");
         server.Kill();
 
         var output = string.Join("\n", server.Output);

@@ -170,15 +170,18 @@ public class RoutineTests
         int mainThread = Environment.CurrentManagedThreadId;
         int? resumedOn = null;
         int resumedFrame = -1;
+        var work = new TaskCompletionSource();
         async void Go()
         {
-            await Task.Run(() => Thread.Sleep(10));
+            await work.Task;
             resumedOn = Environment.CurrentManagedThreadId;
             resumedFrame = Time.FrameCount;
         }
         host.Runtime.AddPhaseHandler(FramePhase.EndOfFrame, () => { if (Time.FrameCount == 1) Go(); });
         host.Step();
-        Thread.Sleep(100);
+        // Completed on a pool thread between frames; the continuation is posted before SetResult
+        // returns, so no sleep has to guess how long a loaded machine takes to run it.
+        Assert.True(Task.Run(work.SetResult).Wait(TimeSpan.FromMinutes(2)), "the pool never ran the completion");
         host.Step();
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(2, resumedFrame);

@@ -6,7 +6,8 @@ namespace Haltrun.Engine.Tests.Web;
 
 public sealed class WebClientTests
 {
-    private static readonly TimeSpan Short = TimeSpan.FromSeconds(10);
+    /// <summary>Longer than any answer on loopback takes, even on a machine shared with heavy builds.</summary>
+    private static readonly TimeSpan LoadedMachine = TimeSpan.FromMinutes(2);
 
     [Fact]
     public async Task Post_sends_body_and_headers_and_returns_status_body_and_headers()
@@ -16,7 +17,7 @@ public sealed class WebClientTests
         {
             ["Content-Type"] = "application/json",
             ["X-Api-Key"] = "abc123",
-        }, Short);
+        }, LoadedMachine);
 
         Assert.True(response.IsSuccess, response.ToString());
         Assert.Equal(201, response.StatusCode);
@@ -35,8 +36,8 @@ public sealed class WebClientTests
     public async Task Bytes_and_get_requests_arrive_as_sent()
     {
         using var server = new LoopbackServer((req, _) => Task.FromResult((200, req.Method + ":" + req.Body, (Dictionary<string, string>?)null)));
-        var posted = await WebClient.PostAsync(server.Url("/bin"), Encoding.UTF8.GetBytes("raw"), null, Short);
-        var got = await WebClient.GetAsync(server.Url("/config"), new Dictionary<string, string> { ["Accept"] = "text/plain" }, Short);
+        var posted = await WebClient.PostAsync(server.Url("/bin"), Encoding.UTF8.GetBytes("raw"), null, LoadedMachine);
+        var got = await WebClient.GetAsync(server.Url("/config"), new Dictionary<string, string> { ["Accept"] = "text/plain" }, LoadedMachine);
 
         Assert.Equal("POST:raw", posted.Text);
         Assert.Equal("GET:", got.Text);
@@ -52,7 +53,7 @@ public sealed class WebClientTests
     public async Task An_error_status_is_a_failure_with_its_body_not_a_network_error(int status, bool success)
     {
         using var server = new LoopbackServer(status, status == 204 ? "" : "details");
-        var response = await WebClient.GetAsync(server.Url(), timeout: Short);
+        var response = await WebClient.GetAsync(server.Url(), timeout: LoadedMachine);
         Assert.Equal(status, response.StatusCode);
         Assert.Equal(success, response.IsSuccess);
         Assert.False(response.IsNetworkError);
@@ -67,7 +68,7 @@ public sealed class WebClientTests
     public async Task A_refused_connection_is_a_network_error_not_an_exception()
     {
         int port = LoopbackServer.FreePort();
-        var response = await WebClient.PostAsync($"http://127.0.0.1:{port}/", "x", timeout: Short);
+        var response = await WebClient.PostAsync($"http://127.0.0.1:{port}/", "x", timeout: LoadedMachine);
         Assert.True(response.IsNetworkError);
         Assert.False(response.IsSuccess);
         Assert.Equal(0, response.StatusCode);
@@ -96,7 +97,7 @@ public sealed class WebClientTests
             return (200, "late", null);
         });
         using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => WebClient.GetAsync(server.Url(), timeout: Short, cancellation: cancel.Token));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => WebClient.GetAsync(server.Url(), timeout: LoadedMachine, cancellation: cancel.Token));
     }
 
     [Theory]
@@ -129,7 +130,7 @@ public sealed class WebClientTests
 
         private async Task FetchAsync()
         {
-            var response = await WebClient.GetAsync(Url, timeout: TimeSpan.FromSeconds(10));
+            var response = await WebClient.GetAsync(Url, timeout: LoadedMachine);
             ResumeThread = Environment.CurrentManagedThreadId;
             ResumeFrame = Time.FrameCount;
             ResumedInsideFrame = SynchronizationContext.Current is MainThreadContext;
@@ -138,7 +139,7 @@ public sealed class WebClientTests
 
         private IEnumerator FetchInRoutine()
         {
-            var task = WebClient.GetAsync(Url, timeout: TimeSpan.FromSeconds(10));
+            var task = WebClient.GetAsync(Url, timeout: LoadedMachine);
             yield return task;
             RoutineFrame = Time.FrameCount;
             RoutineResult = task.Result;
@@ -155,8 +156,10 @@ public sealed class WebClientTests
         host.Build(() => fetcher = new GameObject("fetcher").AddComponent<Fetcher>());
         fetcher.Url = server.Url();
 
-        // Real time must pass for the answer to come; each pass steps one frame. Bounded, not timed.
-        for (int i = 0; i < 5000 && (fetcher.AwaitResult is null || fetcher.RoutineResult is null); i++)
+        // Real time must pass for the answer to come; each pass steps one frame. A loaded machine can
+        // take seconds to answer, so the bound is generous and only stops a hung test; nothing is timed.
+        var bound = System.Diagnostics.Stopwatch.StartNew();
+        while ((fetcher.AwaitResult is null || fetcher.RoutineResult is null) && bound.Elapsed < LoadedMachine)
         {
             host.Step();
             Thread.Sleep(1);

@@ -163,7 +163,7 @@ public class AdImpressionTrackerTests
         int seen = 0;
         void Watch()
         {
-            tracker.RequestInFlight?.Wait(TimeSpan.FromSeconds(20)); // arrival is real time: count it in the frame it was sent
+            TrackerRig.AwaitAnswer(tracker); // arrival is real time: count it in the frame it was sent
             if (server.Requests.Count > seen) { seen = server.Requests.Count; sentAt.Add(Time.TimeAsDouble); }
         }
 

@@ -39,10 +39,21 @@ public static class TrackerRig
     {
         for (int i = 0; i < maxFrames && tracker.IsSending; i++)
         {
-            tracker.RequestInFlight?.Wait(TimeSpan.FromSeconds(20));
+            AwaitAnswer(tracker);
             host.Step();
             everyFrame?.Invoke();
         }
         Assert.False(tracker.IsSending, "the tracker still has records to send");
+    }
+
+    /// <summary>
+    /// Blocks until the upload on the wire, if any, has its answer. Stepping on while it is still
+    /// out would let game time pass that the tracker never sees on a phone; a loaded machine can
+    /// take seconds to answer on loopback, so the bound only stops a hung test.
+    /// </summary>
+    public static void AwaitAnswer(AdImpressionTracker tracker)
+    {
+        var request = tracker.RequestInFlight;
+        if (request is not null) Assert.True(request.Wait(TimeSpan.FromMinutes(2)), "the upload got no answer, not even a timeout");
     }
 }

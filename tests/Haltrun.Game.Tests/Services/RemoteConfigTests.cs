@@ -17,8 +17,11 @@ public class RemoteConfigTests
         }
     }
 
-    /// <summary>Steps frames with real time passing too, for answers that come over the network.</summary>
-    private static bool StepUntilReal(HeadlessHost host, Func<bool> done, double seconds = 15)
+    /// <summary>
+    /// Steps frames with real time passing too, for answers that come over the network. The bound
+    /// only stops a hung test: a machine loaded by parallel builds can take seconds to answer.
+    /// </summary>
+    private static bool StepUntilReal(HeadlessHost host, Func<bool> done, double seconds = 120)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
@@ -65,7 +68,7 @@ public class RemoteConfigTests
     public void TheCollectionServerIsAskedForConfigV1AndOnlyAWholeFlatObjectIsTaken(int status, string body, bool taken)
     {
         using var server = new LoopbackServer(_ => (status, body));
-        using var f = new ServicesFixture($"{{\"remoteConfig\": {{\"serverBase\": \"{server.BaseAddress}\", \"latencyMs\": 0}}}}");
+        using var f = new ServicesFixture($"{{\"remoteConfig\": {{\"serverBase\": \"{server.BaseAddress}\", \"latencyMs\": 0, \"timeoutMs\": 120000}}}}");
         var seen = new Outcomes();
         Zorlet.StartZorlet();
         var receiver = Receiver();
