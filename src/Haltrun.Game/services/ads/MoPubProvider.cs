@@ -15,7 +15,8 @@ public partial class MoPubProvider : Behaviour, IAdsProvider
     public const string ObjectName = "MoPubProvider";
     public const string AdMediationName = "MoPub";
 
-    private static readonly string[] AdUnitParameters = { "MoPub_rewarded", "MoPub_interstitial", "MoPub_banner" };
+    /// <summary>The local parameters holding the ad unit ids, in the order <see cref="Initialize"/> takes them.</summary>
+    public static readonly IReadOnlyList<string> AdUnitParameters = new[] { "MoPub_rewarded", "MoPub_interstitial", "MoPub_banner" };
 
     private bool wasRewarded;
     private bool isVideoShowed;
@@ -101,12 +102,12 @@ public partial class MoPubProvider : Behaviour, IAdsProvider
 
     private static bool CheckIds(string[]? ids)
     {
-        if (ids is null || ids.Length < AdUnitParameters.Length)
+        if (ids is null || ids.Length < AdUnitParameters.Count)
         {
             Debug.LogError($"MoPubProvider :: Initialize :: three ad unit ids are needed (rewarded, interstitial, banner), got {ids?.Length ?? 0}: no ads this session");
             return false;
         }
-        for (int i = 0; i < AdUnitParameters.Length; i++)
+        for (int i = 0; i < AdUnitParameters.Count; i++)
         {
             if (string.IsNullOrWhiteSpace(ids[i]))
             {

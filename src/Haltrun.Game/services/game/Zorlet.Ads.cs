@@ -8,8 +8,6 @@ namespace Haltrun.Game;
 // the facade was destroyed or the mechanism it needs is missing.
 public partial class Zorlet
 {
-    private static readonly string[] AdUnitParameters = { "MoPub_rewarded", "MoPub_interstitial", "MoPub_banner" };
-
     private InterstitialMechanism? interstitialMechanism;
     private RewardedMechanism? rewardedMechanism;
     private BannerMechanism? bannerMechanism;
@@ -133,8 +131,9 @@ public partial class Zorlet
         }
         var provider = CreateChild<MoPubProvider>(MoPubProvider.ObjectName);
         adsProvider = provider;
-        var ids = new string[AdUnitParameters.Length];
-        for (int i = 0; i < ids.Length; i++) ids[i] = GetLocalParameter(AdUnitParameters[i]);
+        var names = MoPubProvider.AdUnitParameters;
+        var ids = new string[names.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = GetLocalParameter(names[i]);
         provider.SetConsent(HasPrivacyConsent);
         try
         {
