@@ -175,14 +175,14 @@ public sealed class DesktopHost
             // A window that loses the focus (or is minimised) is an app sent to the background, and
             // the game pauses; captures, benches and the bot have no user to switch away.
             bool focused = exactClock || GameLaunch.Plays(options) ? runtime.IsFocused : Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            // While the bot or a replay plays it owns the pointer; the mouse would undo its presses.
+            // While the bot, a tour or a replay plays it owns the input; the mouse would undo its presses.
             // An open consent dialog takes the mouse for itself; so do presses on an ad.
             bool? consent = null;
             Vector2? adPress = null;
             if (!replaying)
             {
                 consent = drawer.Consent.HandleInput(input);
-                if (!GameLaunch.Plays(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime, input)) input.Feed(runtime.Input, runtime.ScreenHeight);
+                if (!GameLaunch.OwnsInput(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime, input)) input.Feed(runtime.Input, runtime.ScreenHeight);
                 adPress = adInput.LastPress;
                 options.Press?.Feed(runtime.Input, frame);
             }

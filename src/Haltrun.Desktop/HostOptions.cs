@@ -46,6 +46,8 @@ public sealed class HostOptions
     public string? RecordPath { get; private set; }
     /// <summary>Plays this recorded file back instead of taking input; its end state is checked against the recording's.</summary>
     public string? ReplayPath { get; private set; }
+    /// <summary>Opens one of the level's screens as a player would (<see cref="ScreenTour"/>), in the stored stage or <c>--level N</c>.</summary>
+    public string? Tour { get; private set; }
     /// <summary>Opens the window with the F3 debug overlay showing.</summary>
     public bool DebugOverlay { get; private set; }
     /// <summary>The engine's random seed (a replay uses its recording's).</summary>
@@ -96,6 +98,7 @@ public sealed class HostOptions
         new("--bench-frames", Kind.Int, 1, (o, v) => o.BenchFrames = Int(v), "N    benchmark N frames"),
         new("--platform", Kind.Text, 0, (o, v) => o.PlatformFile = v, "FILE simulated phone settings (default: platform.json in the data folder)"),
         new("--consent", Kind.Text, 0, (o, v) => o.Consent = v, "ANS  answer the consent flow: granted or denied"),
+        new("--tour", Kind.Text, 0, (o, v) => o.Tour = v, "NAME open shop, pause or settings as a player would, once the level shows"),
         new("--debug-overlay", Kind.Switch, 0, (o, _) => o.DebugOverlay = true, "     start with the F3 debug overlay open"),
         new("--record", Kind.Text, 0, (o, v) => o.RecordPath = v, "FILE write the seed and every frame's input of this play to FILE"),
         new("--replay", Kind.Text, 0, (o, v) => o.ReplayPath = v, "FILE play FILE back (headless or in the window) and check its end state"),
@@ -176,6 +179,10 @@ public sealed class HostOptions
             throw new ArgumentException("Option '--capture-every' only makes sense with '--capture DIR'.");
         if (CaptureDir is not null && Frames is null)
             throw new ArgumentException("Option '--capture' needs '--frames N' so the run ends.");
+        if (Tour is not null && Array.IndexOf(ScreenTour.Screens, Tour) < 0)
+            throw new ArgumentException($"Option '--tour' needs one of {string.Join(", ", ScreenTour.Screens)} (got '{Tour}').");
+        if (Tour is not null && (Autoplay || FromStartup))
+            throw new ArgumentException("Option '--tour' opens a screen itself; it cannot be combined with the bot.");
         if (RecordPath is not null && (Preview is not null || Demo))
             throw new ArgumentException("Option '--record' records the game; it cannot be combined with '--preview' or '--demo'.");
         if (ReplayPath is not null)
@@ -183,7 +190,7 @@ public sealed class HostOptions
             foreach (var (set, name) in new[] { (RecordPath is not null, "--record"), (Level is not null, "--level"), (Autoplay, "--autoplay"),
                          (FromStartup, "--from-startup"), (Reckless, "--reckless"), (Preview is not null, "--preview"), (Demo, "--demo"),
                          (DataDir is not null, "--data-dir"), (BenchFrames is not null, "--bench-frames"),
-                         (PlatformFile is not null, "--platform"), (Consent is not null, "--consent") })
+                         (PlatformFile is not null, "--platform"), (Consent is not null, "--consent"), (Tour is not null, "--tour") })
                 if (set) throw new ArgumentException($"Option '--replay' takes what it plays from its file; it cannot be combined with '{name}'.");
         }
     }

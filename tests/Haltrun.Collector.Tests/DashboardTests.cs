@@ -34,16 +34,20 @@ public sealed class DashboardTests
         var hostile = Records.Make("x<img src=x onerror=alert(1)>", revenue: 0.25, network: "<b>Evil</b>", eventTs: today);
         await server.PostAsync("send-data/v1", hostile.ToJsonString());
         await server.PostAsync("send-data/v1", Records.Make("r2", revenue: 0.5, network: "SimNet", format: "Banner", eventTs: today - 86400).ToJsonString());
+        await server.PostAsync("send-data/v1", Records.Make("r3", revenue: 0.5, network: "SimNet", format: "Banner", eventTs: today - 3 * 86400).ToJsonString());
 
         var dom = await RunChromium(chromium, "--dump-dom", server.BaseAddress + "dashboard#key=" + TestServer.Key);
 
         Assert.Contains("<div id=\"board\"", dom);
         Assert.DoesNotContain("<div id=\"board\" hidden", dom);
-        Assert.Equal(2, CountOf(dom, "class=\"bar\""));
+        Assert.Equal(3, CountOf(dom, "class=\"bar\""));
+        // Every day of the window has its place: the two days without impressions stay a gap.
+        foreach (var (daysAgo, slot) in new[] { (0, 29), (1, 28), (3, 26) })
+            Assert.Contains($"data-day=\"{DateTimeOffset.FromUnixTimeSeconds(today - daysAgo * 86400):yyyy-MM-dd}\" data-slot=\"{slot}\"", dom);
         Assert.Contains("<td>SimNet</td>", dom);
         Assert.Contains("&lt;b&gt;Evil&lt;/b&gt;", dom);     // shown as text
         Assert.DoesNotContain("<img src=\"x\"", dom);         // never as an element
-        Assert.Contains("<b id=\"total-impressions\">2</b>", dom);
+        Assert.Contains("<b id=\"total-impressions\">3</b>", dom);
 
         var shut = await RunChromium(chromium, "--dump-dom", server.BaseAddress + "dashboard#key=wrong");
         Assert.Contains("the access key was not accepted", shut);

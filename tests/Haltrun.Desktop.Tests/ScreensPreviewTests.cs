@@ -49,8 +49,8 @@ public class ScreensPreviewTests
     // The result panels sit in the boxes that shrink them to fit a short window.
     private static string PathOf(string panel) => panel switch
     {
-        "ClearPanel" => "ClearFrame/ClearPanel",
-        "FailPanel" => "FailFrame/FailPanel",
+        "ClearPanel" => "ClearArea/ClearFrame/ClearPanel",
+        "FailPanel" => "FailArea/FailFrame/FailPanel",
         _ => panel,
     };
 }

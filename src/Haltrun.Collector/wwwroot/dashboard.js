@@ -31,24 +31,42 @@
     return e;
   }
 
-  function drawChart(days) {
+  // The summary lists only days with impressions; the chart shows every day of the window, so a
+  // day without any (an outage, say) is a gap and not hidden. Days past today (a phone's clock) follow.
+  function everyDay(days, count) {
+    var dayMs = 86400000, byName = {}, all = [];
+    days.forEach(function (d) { byName[d.name] = d; });
+    var now = new Date(), today = Date.UTC(now.getUTCFullYear(), now.getUTCMonth(), now.getUTCDate());
+    for (var t = today - (count - 1) * dayMs; t <= today; t += dayMs) {
+      var name = new Date(t).toISOString().slice(0, 10);
+      all.push(byName[name] || { name: name, impressions: 0, revenue: 0 });
+      delete byName[name];
+    }
+    days.forEach(function (d) { if (byName[d.name]) all.push(d); });
+    return all;
+  }
+
+  function drawChart(summaryDays) {
     var chart = document.getElementById("chart");
     chart.textContent = "";
     var w = 760, h = 240, left = 40, right = 40, top = 16, bottom = 36;
     var plotW = w - left - right, plotH = h - top - bottom;
     svg("line", { x1: left, y1: top + plotH, x2: left + plotW, y2: top + plotH, "class": "axis" }, chart);
-    if (days.length === 0) {
+    if (summaryDays.length === 0) {
       svg("text", { x: left + 8, y: top + 20, "class": "label" }, chart).textContent = "no impressions yet";
       return;
     }
+    var days = everyDay(summaryDays, 30);
     var maxCount = Math.max.apply(null, days.map(function (d) { return d.impressions; })) || 1;
     var maxRevenue = Math.max.apply(null, days.map(function (d) { return d.revenue; })) || 1;
     var step = plotW / days.length, points = [];
     days.forEach(function (d, i) {
       var bh = plotH * d.impressions / maxCount;
       var x = left + i * step;
-      var bar = svg("rect", { x: x + step * 0.15, y: top + plotH - bh, width: step * 0.7, height: bh, "class": "bar", "data-day": d.name, "data-impressions": d.impressions }, chart);
-      svg("title", {}, bar).textContent = d.name + ": " + d.impressions + " impressions, " + money(d.revenue);
+      if (d.impressions > 0) {
+        var bar = svg("rect", { x: x + step * 0.15, y: top + plotH - bh, width: step * 0.7, height: bh, "class": "bar", "data-day": d.name, "data-slot": i, "data-impressions": d.impressions }, chart);
+        svg("title", {}, bar).textContent = d.name + ": " + d.impressions + " impressions, " + money(d.revenue);
+      }
       var px = x + step / 2, py = top + plotH - plotH * d.revenue / maxRevenue;
       points.push(px + "," + py);
       svg("circle", { cx: px, cy: py, r: 3, "class": "dot" }, chart);
@@ -80,7 +98,7 @@
         if (!r.ok) return r.json().then(function (b) { throw new Error(b.message || ("HTTP " + r.status)); });
         return r.json();
       })
-      .then(function (s) { sessionStorage.setItem("collector-key", key); show(s); })
+      .then(show)
       .catch(function (e) { document.getElementById("board").hidden = true; statusLine.textContent = e.message; });
   }
 
@@ -89,14 +107,15 @@
     load(keyField.value);
   });
 
-  // A key handed over in the fragment (never sent to the server) opens the board at once.
+  // The key lives in this page only; what an earlier version kept in session storage is removed.
+  sessionStorage.removeItem("collector-key");
+  // A key handed over in the fragment (never sent to the server; for automation, as the browser
+  // keeps the address in its history) opens the board at once.
   var fragment = /(?:^#|&)key=([^&]*)/.exec(location.hash);
   if (fragment) {
     var given = decodeURIComponent(fragment[1]);
     history.replaceState(null, "", location.pathname);
     load(given);
-  } else if (sessionStorage.getItem("collector-key")) {
-    load(sessionStorage.getItem("collector-key"));
   } else {
     statusLine.textContent = "Enter the access key to see the figures.";
   }

@@ -39,6 +39,9 @@ public static class GameLaunch
     /// <summary>Whether the bot plays.</summary>
     public static bool Plays(HostOptions options) => options.Autoplay || options.FromStartup;
 
+    /// <summary>Whether the program's own player (the bot, a screen tour) gives the input instead of the devices.</summary>
+    public static bool OwnsInput(HostOptions options) => Plays(options) || options.Tour is not null;
+
     public static void Install(EngineRuntime runtime, HostOptions options)
     {
         GameScenes.RegisterAll(runtime);
@@ -52,15 +55,17 @@ public static class GameLaunch
             runtime.Scenes.Register(0, BootSceneName, () =>
             {
                 if (bot) CreateBot(options, 1);
+                if (options.Tour is not null) ScreenTour.Create(options.Tour);
                 new GameObject(BootSceneName).AddComponent<SceneBoot>().buildIndex = level;
             });
         }
-        else if (bot)
+        else if (bot || options.Tour is not null)
         {
             runtime.Scenes.Register(0, GameScenes.StartupSceneName, () =>
             {
                 StartupSceneBuilder.Build();
-                CreateBot(options, options.Levels ?? 1);
+                if (bot) CreateBot(options, options.Levels ?? 1);
+                else ScreenTour.Create(options.Tour!);
             });
         }
     }

@@ -32,8 +32,11 @@ internal sealed class ConsentDialogDrawer
 
     private readonly UiFont font;
     private readonly List<string> lines = new();
-    private int wrappedWidth = -1;
+    private (int, float, bool) wrappedFor = (-1, 0, false);
     private Rectangle accept, decline;
+    private (int W, int H, bool Analytics) laidOut = (-1, -1, false);
+    private Rectangle card;
+    private float unitSize, padding, bodySize, headingSize, titleSize, cardTextHeight;
     /// <summary>The focused button: none until the player moves to one.</summary>
     private Focus focus;
     private float lastStickX;
@@ -98,47 +101,73 @@ internal sealed class ConsentDialogDrawer
     {
         var service = Service;
         if (service is null || service.Pending == ConsentType.None) return;
-        float unit = Math.Min(w / 540f, h / 960f);
-        float cardW = Math.Min(w - 32 * unit, 500 * unit);
-        float pad = 24 * unit;
-        float body = Math.Max(14f, 19 * unit), heading = Math.Max(16f, 23 * unit), title = Math.Max(18f, 32 * unit);
         bool analytics = (service.Pending & ConsentType.Analytics) != 0;
-        Wrap((int)(cardW - 2 * pad), body, analytics);
-
-        float buttonH = Math.Max(34f, 58 * unit);
-        float textH = font.LineHeight(title) + 12 * unit;
-        foreach (var line in lines) textH += line.StartsWith('\u0001') ? font.LineHeight(heading) + 8 * unit : font.LineHeight(body);
-        float cardH = pad + textH + 18 * unit + buttonH + pad;
-        float x = (w - cardW) / 2, y = Math.Max(8, (h - cardH) / 2);
+        Layout(w, h, analytics);
 
         Raylib.DrawRectangle(0, 0, w, h, Shade);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, cardW, cardH), 0.06f, 8, Card);
-        float pen = y + pad;
-        font.Draw(Title, new Vector2(x + pad, pen), title, Ink);
-        pen += font.LineHeight(title) + 12 * unit;
+        Raylib.DrawRectangleRounded(card, 0.06f, 8, Card);
+        float pad = padding, pen = card.Y + pad;
+        // Only a window too small for the whole text clips it: the buttons always stay on screen.
+        bool clip = card.Y + cardTextHeight + pad > accept.Y;
+        if (clip) Raylib.BeginScissorMode((int)card.X, (int)card.Y, (int)card.Width, (int)(accept.Y - card.Y - 4));
+        font.Draw(Title, new Vector2(card.X + pad, pen), titleSize, Ink);
+        pen += font.LineHeight(titleSize) + 12 * unitSize;
         int section = 0;
         foreach (var line in lines)
         {
             if (line.StartsWith('\u0001'))
             {
-                if (section++ > 0) pen += 8 * unit;
-                font.Draw(line.AsSpan(1), new Vector2(x + pad, pen), heading, Ink);
-                pen += font.LineHeight(heading);
+                if (section++ > 0) pen += 8 * unitSize;
+                font.Draw(line.AsSpan(1), new Vector2(card.X + pad, pen), headingSize, Ink);
+                pen += font.LineHeight(headingSize);
                 continue;
             }
-            font.Draw(line, new Vector2(x + pad, pen), body, Muted);
-            pen += font.LineHeight(body);
+            font.Draw(line, new Vector2(card.X + pad, pen), bodySize, Muted);
+            pen += font.LineHeight(bodySize);
         }
-        pen += 18 * unit;
-        float gap = 14 * unit, bw = (cardW - 2 * pad - gap) / 2;
-        decline = new Rectangle(x + pad, pen, bw, buttonH);
-        accept = new Rectangle(x + pad + bw + gap, pen, bw, buttonH);
-        Button(decline, DeclineLabel, DeclineColour, Ink, body * 1.15f);
-        Button(accept, AcceptLabel, AcceptColour, RColor.White, body * 1.15f);
+        if (clip) Raylib.EndScissorMode();
+        Button(decline, DeclineLabel, DeclineColour, Ink, bodySize * 1.15f);
+        Button(accept, AcceptLabel, AcceptColour, RColor.White, bodySize * 1.15f);
         if (focus == Focus.None) return;
         var r = focus == Focus.Accept ? accept : decline;
-        float grow = 5 * unit;
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), 0.45f, 8, Math.Max(2f, 4 * unit), UiDrawer.FocusColor);
+        float grow = 5 * unitSize;
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), 0.45f, 8, Math.Max(2f, 4 * unitSize), UiDrawer.FocusColor);
+    }
+
+    // Sized from the window; when the text would not fit the height, every size shrinks until it
+    // does (down to a floor), so the card and its buttons stay inside the window at every size.
+    private void Layout(int w, int h, bool analytics)
+    {
+        if (laidOut == (w, h, analytics)) return;
+        laidOut = (w, h, analytics);
+        const float margin = 8;
+        float unit = Math.Min(w / 540f, h / 960f);
+        float cardW = Math.Max(Math.Min(w - 32 * unit, 500 * unit), Math.Min(w - 2 * margin, 360));
+        for (float scale = 1; ; scale *= 0.9f)
+        {
+            unitSize = Math.Max(unit, 0.3f) * scale;
+            padding = Math.Max(8f, 24 * unit * scale);
+            bodySize = Math.Max(14f * scale, 19 * unit);
+            headingSize = Math.Max(16f * scale, 23 * unit);
+            titleSize = Math.Max(18f * scale, 32 * unit);
+            Wrap((int)(cardW - 2 * padding), bodySize, analytics);
+            cardTextHeight = font.LineHeight(titleSize) + 12 * unitSize;
+            int headings = 0;
+            foreach (var line in lines)
+                cardTextHeight += !line.StartsWith('\u0001') ? font.LineHeight(bodySize) : font.LineHeight(headingSize) + (headings++ > 0 ? 8 * unitSize : 0);
+            float buttonH = Math.Max(34f * scale, 58 * unit);
+            float cardH = padding + cardTextHeight + 18 * unitSize + buttonH + padding;
+            if (cardH <= h - 2 * margin || bodySize <= 9f || scale < 0.35f)
+            {
+                cardH = Math.Min(cardH, h - 2 * margin);
+                card = new Rectangle((w - cardW) / 2, Math.Max(margin, (h - cardH) / 2), cardW, cardH);
+                float gap = 14 * unitSize, bw = (cardW - 2 * padding - gap) / 2;
+                float by = card.Y + cardH - padding - buttonH;
+                decline = new Rectangle(card.X + padding, by, bw, buttonH);
+                accept = new Rectangle(card.X + padding + bw + gap, by, bw, buttonH);
+                return;
+            }
+        }
     }
 
     private void Button(Rectangle r, string label, RColor fill, RColor ink, float size)
@@ -148,12 +177,12 @@ internal sealed class ConsentDialogDrawer
         font.Draw(label, new Vector2(r.X + (r.Width - tw) / 2, r.Y + (r.Height - font.LineHeight(size)) / 2), size, ink);
     }
 
-    // Headings are marked with a leading \u0001; the wrap is kept until the width changes.
+    // Headings are marked with a leading \u0001; the wrap is kept until the width or size changes.
     private void Wrap(int width, float size, bool analytics)
     {
-        int key = width * 2 + (analytics ? 1 : 0);
-        if (key == wrappedWidth) return;
-        wrappedWidth = key;
+        var key = (width, size, analytics);
+        if (key == wrappedFor) return;
+        wrappedFor = key;
         lines.Clear();
         lines.Add("\u0001" + PolicyHeading);
         WrapParagraph(PolicyText, width, size);
@@ -165,8 +194,18 @@ internal sealed class ConsentDialogDrawer
     private void WrapParagraph(string text, int width, float size)
     {
         var line = "";
-        foreach (var word in text.Split(' '))
+        foreach (var whole in text.Split(' '))
         {
+            var word = whole;
+            // A word wider than the line (the policy's address in a narrow window) is cut to fit.
+            while (font.Measure(word, size) > width && word.Length > 1)
+            {
+                if (line.Length > 0) { lines.Add(line); line = ""; }
+                int fit = word.Length - 1;
+                while (fit > 1 && font.Measure(word.AsSpan(0, fit), size) > width) fit--;
+                lines.Add(word[..fit]);
+                word = word[fit..];
+            }
             var candidate = line.Length == 0 ? word : line + " " + word;
             if (line.Length > 0 && font.Measure(candidate, size) > width)
             {

@@ -17,7 +17,8 @@ namespace Haltrun.Engine;
 /// anything else its invariant text.
 /// Reading accepts standard JSON and gives <see cref="Dictionary{TKey,TValue}"/> of string to
 /// object, <see cref="List{T}"/> of object, string, long (a number without '.', 'e' or 'E' that
-/// fits), double, bool and null. Bad text throws <see cref="FormatException"/> saying where.
+/// fits), double, bool and null. Bad text throws <see cref="FormatException"/> saying where. An
+/// escaped unpaired surrogate (which the writer gives for such text) is read back as it was.
 /// </remarks>
 public static class Json
 {
@@ -60,7 +61,7 @@ public static class Json
                 var map = new Dictionary<string, object?>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = reader.GetString()!;
+                    string key = ReadString(ref reader);
                     reader.Read();
                     map[key] = ReadValue(ref reader);
                 }
@@ -70,7 +71,7 @@ public static class Json
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(ReadValue(ref reader));
                 return list;
             case JsonTokenType.String:
-                return reader.GetString();
+                return ReadString(ref reader);
             case JsonTokenType.Number:
                 // One buffer is parsed, so a number is always a single span.
                 bool fractional = reader.ValueSpan.IndexOfAny((byte)'.', (byte)'e', (byte)'E') >= 0;
@@ -85,6 +86,50 @@ public static class Json
             default:
                 throw new FormatException($"unexpected {reader.TokenType} at byte {reader.TokenStartIndex}");
         }
+    }
+
+    private static string ReadString(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString()!; }
+        catch (InvalidOperationException) { return UnescapeKeepingLoneSurrogates(reader.ValueSpan); }
+    }
+
+    /// <summary>
+    /// Decodes a string whose escapes name an unpaired surrogate: standard JSON allows it, and the
+    /// writer gives it for such text, but the platform's reader refuses it. Refusing would make a
+    /// whole stored document unreadable for one odd character, so the text is kept as written.
+    /// </summary>
+    private static string UnescapeKeepingLoneSurrogates(ReadOnlySpan<byte> raw)
+    {
+        var text = new StringBuilder(raw.Length);
+        int i = 0;
+        while (i < raw.Length)
+        {
+            int backslash = raw[i..].IndexOf((byte)'\\');
+            int run = backslash < 0 ? raw.Length - i : backslash;
+            if (run > 0)
+            {
+                text.Append(Encoding.UTF8.GetString(raw.Slice(i, run)));
+                i += run;
+                continue;
+            }
+            // The reader has already checked each escape's form.
+            switch ((char)raw[i + 1])
+            {
+                case 'b': text.Append('\b'); break;
+                case 'f': text.Append('\f'); break;
+                case 'n': text.Append('\n'); break;
+                case 'r': text.Append('\r'); break;
+                case 't': text.Append('\t'); break;
+                case 'u':
+                    text.Append((char)int.Parse(Encoding.ASCII.GetString(raw.Slice(i + 2, 4)), NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+                    i += 6;
+                    continue;
+                default: text.Append((char)raw[i + 1]); break; // \" \\ \/
+            }
+            i += 2;
+        }
+        return text.ToString();
     }
 
     private static void Write(StringBuilder text, object? value, int depth)

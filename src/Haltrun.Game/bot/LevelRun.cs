@@ -127,8 +127,9 @@ internal sealed class LevelRun
 
         if (Ended)
         {
-            // The end a moment later: the camera's closing move, the body fallen.
-            if (!announcedAfter && now - endedAt > 1.5) { announcedAfter = true; bot.Announce(Result.Cleared ? "finish-camera" : "fail-ragdoll"); }
+            // The end a moment later: the camera's closing move done just before the clear screen
+            // comes (a second after the end), the body fallen.
+            if (!announcedAfter && now - endedAt > (Result.Cleared ? 0.95 : 1.5)) { announcedAfter = true; bot.Announce(Result.Cleared ? "finish-camera" : "fail-ragdoll"); }
             return;
         }
         var state = player.state.Value;

@@ -14,7 +14,7 @@ public sealed class CameraRig : Behaviour
     public const string FollowState = "Follow";
     public const string GoalInState = "GoalIn";
     public const string DeathState = "Death";
-    public const float GoalInSwingSeconds = 1.4f;
+    public const float GoalInSwingSeconds = 1f;
 
     /// <summary>What the rig follows (the player's runner).</summary>
     public Transform target = null!;

@@ -26,12 +26,14 @@ public sealed class CanvasShapeLayout : Behaviour
         public float wideFrom;
     }
 
-    /// <summary>A centred block laid out in a box of <c>size</c> (or <c>wideSize</c> on a wide canvas), scaled down to fit.</summary>
+    /// <summary>A centred block laid out in a box of <c>size</c> (or <c>wideSize</c> on a wide canvas), scaled down to fit its parent.</summary>
     [Serializable]
     public struct Fit
     {
         public RectTransform rect;
         public Vector2 size, wideSize;
+        /// <summary>The parent's size when last fitted.</summary>
+        public Vector2 fittedIn;
     }
 
     public Canvas canvas = null!;
@@ -67,7 +69,13 @@ public sealed class CanvasShapeLayout : Behaviour
     {
         if (canvas == null) return;
         var size = canvas.Size;
-        if (size == applied || size.X <= 0f || size.Y <= 0f) return;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        if (size == applied)
+        {
+            // The canvas kept its size, but a parent may have shrunk (a banner came).
+            RefitChangedParents();
+            return;
+        }
         applied = size;
         bool wide = size.X >= size.Y * WideAspect;
         IsWide = wide;
@@ -80,14 +88,27 @@ public sealed class CanvasShapeLayout : Behaviour
             p.rect.AnchorMax = anchor;
             p.rect.AnchoredPosition = wide ? p.widePosition : p.position;
         }
-        wide = IsWide;
-        foreach (var f in fits)
-        {
-            if (f.rect == null) continue;
-            var box = wide ? f.wideSize : f.size;
-            f.rect.SizeDelta = box;
-            float k = MathF.Min(1f, MathF.Min(size.X / box.X, size.Y / box.Y));
-            f.rect.Transform.LocalScale = new Vector3(k, k, 1f);
-        }
+        for (int i = 0; i < fits.Count; i++) Refit(i);
     }
+
+    private void RefitChangedParents()
+    {
+        for (int i = 0; i < fits.Count; i++)
+            if (fits[i].rect != null && ParentSize(fits[i].rect) != fits[i].fittedIn) Refit(i);
+    }
+
+    private void Refit(int i)
+    {
+        var f = fits[i];
+        if (f.rect == null) return;
+        var room = ParentSize(f.rect);
+        var box = IsWide ? f.wideSize : f.size;
+        f.rect.SizeDelta = box;
+        float k = MathF.Min(1f, MathF.Min(room.X / box.X, room.Y / box.Y));
+        f.rect.Transform.LocalScale = new Vector3(k, k, 1f);
+        f.fittedIn = room;
+        fits[i] = f;
+    }
+
+    private static Vector2 ParentSize(RectTransform rect) => rect.Transform.Parent?.GameObject.GetComponent<RectTransform>()?.Size ?? Vector2.Zero;
 }

@@ -19,9 +19,6 @@ public static class LevelCanvasFactory
     public static readonly Color Cream = ScreenWidgets.Cream;
     public static readonly Color Dim = ScreenWidgets.Dim;
 
-    /// <summary>Centre height of the lobby's bottom row: clear of a 150-unit banner at the bottom edge.</summary>
-    private const float BottomRowY = 250;
-
     private static readonly Color ShopBackdrop = Color.Html("#24263b");
 
     /// <param name="catalogue">The skin catalogue; the save keeper's when it exists, else the default one.</param>
@@ -43,11 +40,11 @@ public static class LevelCanvasFactory
         var common = UiBuilder.Stretch(root, "CommonPanel").GameObject;
 
         var reviewLabels = new List<GameObject>();
-        var lobby = BuildLobby(root, layout);
+        var lobby = BuildLobby(root, layout, canvas);
         var ingame = BuildIngame(root, common, out var ingameLayer);
-        var shop = BuildShop(root, layout, catalogue, shopPreview, thumbnails);
-        var clear = BuildClear(root, layout, reviewLabels, adMediator);
-        var fail = BuildFail(root, layout, reviewLabels, adMediator);
+        var shop = BuildShop(root, layout, canvas, catalogue, shopPreview, thumbnails);
+        var clear = BuildClear(root, layout, canvas, reviewLabels, adMediator);
+        var fail = BuildFail(root, layout, canvas, reviewLabels, adMediator);
 
         var controller = canvas.GameObject.AddComponent<PanelController>();
         controller.lobbyPanel = lobby;
@@ -69,9 +66,11 @@ public static class LevelCanvasFactory
 
     // ---- panels ----
 
-    private static LobbyPanel BuildLobby(Transform root, CanvasShapeLayout layout)
+    private static LobbyPanel BuildLobby(Transform root, CanvasShapeLayout layout, Canvas canvas)
     {
         var panel = UiBuilder.Stretch(root, "LobbyPanel");
+        // The hint and SKINS stand on the banner, never under it.
+        var bottom = BannerInset.Create(panel.Transform, "AboveBanner", canvas).Transform;
         // Over the far end on a tall window; from a squarer one on, the watcher stands that high, so the brand goes to the corner.
         var brand = UiBuilder.Rect(panel.Transform, "Brand", new(420, 108));
         layout.Place(brand, ScreenWidgets.Top, new(0, -100), ScreenWidgets.TopLeft, new(250, -95), wideFrom: 0.7f);
@@ -86,19 +85,21 @@ public static class LevelCanvasFactory
         gold.GameObject.AddComponent<LobbyGold>().counter = gold;
 
         // Below the runner on a tall window; in the bottom-right corner on a wide one, beside SKINS.
-        // The bottom row stays above the banner's strip (50 points, 150 units).
-        var hintBack = ScreenWidgets.Pill(panel.Transform, "HintBack", new(980, 110), Vector2.Zero, ScreenWidgets.Dim);
-        layout.Place(hintBack.RectTransform, ScreenWidgets.Bottom, new(0, 390), ScreenWidgets.BottomRight, new(-530, BottomRowY));
+        var hintBack = ScreenWidgets.Pill(bottom, "HintBack", new(980, 110), Vector2.Zero, ScreenWidgets.Dim);
+        layout.Place(hintBack.RectTransform, ScreenWidgets.Bottom, new(0, 300), ScreenWidgets.BottomRight, new(-530, 120));
         var hint = ScreenWidgets.Text(hintBack.Transform, "Hint", ControlsHint.Mouse, 44, new(860, 90), new(50, 0), Color.White);
         hint.GameObject.AddComponent<ControlsHint>().label = hint;
+        var fit = hint.GameObject.AddComponent<FitTextWidth>();
+        fit.label = hint;
+        fit.fontSize = 44f;
         // The touch mark rides in the hint, off the runner.
         var hand = UiBuilder.Image(hintBack.Transform, "TouchRing", new(80, 80), new(-430, 0), Color.White.WithAlpha(0.9f), ImageShape.Ring);
         hand.RingThickness = 8f;
         hand.RaycastTarget = false;
         UiBuilder.Image(hand.Transform, "Dot", new(34, 34), Vector2.Zero, Pink, ImageShape.Circle).RaycastTarget = false;
 
-        var shopButton = ScreenWidgets.At(ScreenWidgets.Button(panel.Transform, "ShopButton", new(320, 136), Vector2.Zero, Pink, ScreenWidgets.PinkDark, "", 0),
-            ScreenWidgets.BottomLeft, new(200, BottomRowY));
+        var shopButton = ScreenWidgets.At(ScreenWidgets.Button(bottom, "ShopButton", new(320, 136), Vector2.Zero, Pink, ScreenWidgets.PinkDark, "", 0),
+            ScreenWidgets.BottomLeft, new(200, 120));
         ScreenWidgets.RunnerIcon(shopButton.Transform, "Icon", 84, new(-95, 0), Color.White);
         ScreenWidgets.Text(shopButton.Transform, "Caption", "SKINS", 56, new(200, 120), new(40, 0), Color.White);
 
@@ -125,10 +126,11 @@ public static class LevelCanvasFactory
         return ingame;
     }
 
-    private static ClearPanel BuildClear(Transform root, CanvasShapeLayout layout, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
+    private static ClearPanel BuildClear(Transform root, CanvasShapeLayout layout, Canvas canvas, List<GameObject> reviewLabels,
+        Func<GameObject, IRewardedAdMediator> adMediator)
     {
         var dim = UiBuilder.Stretch(root, "ClearDim");
-        var frame = ResultFrame(root, layout, "ClearFrame");
+        var frame = ResultFrame(BannerInset.Create(root, "ClearArea", canvas).Transform, layout, "ClearFrame");
         var panel = UiBuilder.Stretch(frame, "ClearPanel");
         AppearWith(panel, dim, blocks: true).GameObject.AddComponent<Image>().Color = Dim;
         ScreenWidgets.Title(panel.Transform, "Title", "LEVEL CLEAR!", 120, new(0, 670), Gold);
@@ -170,10 +172,11 @@ public static class LevelCanvasFactory
         return clear;
     }
 
-    private static FailPanel BuildFail(Transform root, CanvasShapeLayout layout, List<GameObject> reviewLabels, Func<GameObject, IRewardedAdMediator> adMediator)
+    private static FailPanel BuildFail(Transform root, CanvasShapeLayout layout, Canvas canvas, List<GameObject> reviewLabels,
+        Func<GameObject, IRewardedAdMediator> adMediator)
     {
         var dim = UiBuilder.Stretch(root, "FailDim");
-        var frame = ResultFrame(root, layout, "FailFrame");
+        var frame = ResultFrame(BannerInset.Create(root, "FailArea", canvas).Transform, layout, "FailFrame");
         var panel = UiBuilder.Stretch(frame, "FailPanel");
         AppearWith(panel, dim, blocks: true).GameObject.AddComponent<Image>().Color = Dim;
         ScreenWidgets.Title(panel.Transform, "Title", "YOU GOT CAUGHT", 104, new(0, 670), Pink);
@@ -194,13 +197,14 @@ public static class LevelCanvasFactory
         return fail;
     }
 
-    private static ShopPanel BuildShop(Transform root, CanvasShapeLayout layout, ShopToggleInfo catalogue, SkinController? preview, SkinThumbnailStage? thumbnails)
+    private static ShopPanel BuildShop(Transform root, CanvasShapeLayout layout, Canvas canvas, ShopToggleInfo catalogue, SkinController? preview,
+        SkinThumbnailStage? thumbnails)
     {
         var panel = UiBuilder.Stretch(root, "ShopPanel");
         // Opaque and raycast: the lobby underneath neither shows nor takes touches.
         UiBuilder.Stretch(panel.Transform, "Backdrop").GameObject.AddComponent<Image>().Color = ShopBackdrop;
         // One column on a tall window; on a wide one the figure and the gold on the left, the grid on the right.
-        var box = UiBuilder.Rect(panel.Transform, "ShopFrame", ShopBox);
+        var box = UiBuilder.Rect(BannerInset.Create(panel.Transform, "ShopArea", canvas).Transform, "ShopFrame", ShopBox);
         layout.FitInside(box, ShopBox, ShopWideBox);
         var content = box.Transform;
         var header = UiBuilder.Rect(content, "HeaderBlock", new(600, 150));
@@ -265,9 +269,9 @@ public static class LevelCanvasFactory
     }
 
     /// <summary>A centred box the result panel and its icon flight live in, shrunk to fit a short window.</summary>
-    private static Transform ResultFrame(Transform root, CanvasShapeLayout layout, string name)
+    private static Transform ResultFrame(Transform area, CanvasShapeLayout layout, string name)
     {
-        var frame = UiBuilder.Rect(root, name, ResultBox);
+        var frame = UiBuilder.Rect(area, name, ResultBox);
         layout.FitInside(frame, ResultBox, ResultBox);
         return frame.Transform;
     }

@@ -88,7 +88,8 @@ public static class NativeFirebaseRemoteConfig
             return;
         }
         state.Fetching = true;
-        void Settle(string? body, string? failure)
+        // Every failure names the source it came from (the address or the file).
+        void Settle(string source, string? body, string? failure, bool noSource = false)
         {
             state.Fetching = false;
             string error = failure ?? "";
@@ -100,7 +101,9 @@ public static class NativeFirebaseRemoteConfig
             }
             else
             {
-                Debug.Log($"NativeFirebaseRemoteConfig :: fetch :: failed: {error}");
+                var line = $"NativeFirebaseRemoteConfig :: fetch :: failed: {source}: {error}";
+                if (noSource) Debug.Log(line);
+                else Debug.LogWarning(line);
                 NamedMessages.Send(ReceiverObject, "OnFetchFailed", null);
             }
         }
@@ -112,20 +115,22 @@ public static class NativeFirebaseRemoteConfig
             WebClient.GetAsync(url, timeout: TimeSpan.FromSeconds(settings.TimeoutSeconds)).ContinueWith(t =>
             {
                 var r = t.IsCompletedSuccessfully ? t.Result : null;
-                string? failure = r is null ? "the request failed" : r.IsSuccess ? null : $"{url}: {r}";
-                delivery.Queue(latency, () => Settle(failure is null ? r!.Text : null, failure));
+                string? failure = r is null ? "the request failed: " + (t.Exception?.GetBaseException().Message ?? "cancelled")
+                    : r.IsSuccess ? null : r.ToString();
+                delivery.Queue(latency, () => Settle("GET " + url, failure is null ? r!.Text : null, failure));
             }, TaskScheduler.Default);
             return;
         }
         var path = Path.Combine(Application.PersistentDataPath, RemoteConfigSettings.LocalFileName);
         string? text = null, problem = null;
+        bool missing = !File.Exists(path);
         try
         {
-            if (File.Exists(path)) text = File.ReadAllText(path);
-            else problem = $"no source: no server address set and no {path}";
+            if (missing) problem = "no source: no server address set and no such file";
+            else text = File.ReadAllText(path);
         }
-        catch (IOException e) { problem = $"{path}: {e.Message}"; }
-        MainThreadDelivery.After(settings.LatencySeconds, () => Settle(text, problem));
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        MainThreadDelivery.After(settings.LatencySeconds, () => Settle(path, text, problem, missing));
     }
 
     /// <summary>The members of a flat JSON object as texts, in order, duplicates kept (the caller decides).</summary>

@@ -62,9 +62,29 @@ public class JsonTests
     [InlineData("[1,")]
     [InlineData("{\"a\":1} x")]
     [InlineData("NaN")]
-    [InlineData("\"\\ud800\"")]
+    [InlineData("\"\\ud80\"")]
     public void Bad_text_throws_a_format_exception(string text)
         => Assert.Throws<FormatException>(() => Json.Deserialize(text));
+
+    // Cases in code: a lone surrogate does not survive the test runner's own serialisation of theory data.
+    [Fact]
+    public void Text_with_unpaired_surrogates_reads_back_as_it_was_written()
+    {
+        // alone, low half inside text, every escape with a pair and then half a pair
+        foreach (var value in new[] { "\ud800", "x\udc00y", "a\"\\/\b\f\n\r\t\u00e9\ud83d\ude00\ud83d" })
+            RoundTrips(value);
+        Assert.Equal("\ud800\u00e9/", Json.Deserialize("\"\\ud800\u00e9\\/\""));   // raw UTF-8 next to escapes
+    }
+
+    private static void RoundTrips(string value)
+    {
+        var record = new Dictionary<string, object?> { [value] = value, ["list"] = new List<object?> { value, "é" } };
+        var text = Json.Serialize(new List<object?> { record });
+        var back = Assert.IsType<Dictionary<string, object?>>(Assert.Single(Assert.IsType<List<object?>>(Json.Deserialize(text))));
+        Assert.Equal(value, back[value]);
+        Assert.Equal(new List<object?> { value, "é" }, back["list"]);
+        Assert.Equal(text, Json.Serialize(new List<object?> { back }));
+    }
 
     [Fact]
     public void Nesting_deeper_than_the_limit_is_refused_instead_of_overflowing_the_stack()

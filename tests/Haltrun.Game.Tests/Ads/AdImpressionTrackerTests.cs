@@ -125,7 +125,9 @@ public class AdImpressionTrackerTests
             using (var host = new HeadlessHost(dir))
             {
                 var tracker = TrackerRig.Start(TrackerRig.Nowhere);
-                foreach (var id in new[] { "k-3", "k-1", "k-2" }) tracker.TrackImpression(TrackerRig.Impression(id), "MoPub", 0.01);
+                // One network name cut in half an emoji: the queue must still read back whole.
+                foreach (var id in new[] { "k-3", "k-1", "k-2" })
+                    tracker.TrackImpression(TrackerRig.Impression(id, network: id == "k-1" ? "Net\ud83d" : "SimNet"), "MoPub", 0.01);
             } // gone without a word, as a killed process: the queue is what the store holds
 
             using (var host = new HeadlessHost(dir))
@@ -150,6 +152,62 @@ public class AdImpressionTrackerTests
             }
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the stored queue also held entries that are no records: they must not come back
+    public void After_each_upload_the_stored_queue_is_exactly_the_records_still_waiting(bool damagedAtStart)
+    {
+        using var collector = new LiveCollector();
+        using var host = new HeadlessHost();
+        // Texts that look like the array's own punctuation, escapes and nesting.
+        Dictionary<string, object> Tricky(string id)
+        {
+            var map = TrackerRig.Impression(id);
+            map["adgroup_name"] = "],[{\"x\":1},\\\"}" + id;
+            map["extra"] = new List<object?> { new Dictionary<string, object?> { ["k"] = "v]," }, 1.5, null };
+            return map;
+        }
+        var ids = new List<string> { "a,1]", "b\"},{", "c\\", "d\u00e9" };
+        if (damagedAtStart)
+        {
+            Dictionary<string, object> Left(string id)
+            {
+                var map = Tricky(id);
+                map["ad_mediation"] = "MoPub"; map["server_version"] = "v1"; map["event_timestamp"] = "1700000000";
+                return map;
+            }
+            var left = new List<object?> { 7L, Left("s-0"), "text", Left("s-1") };
+            Prefs.SetString(AdImpressionTracker.KEY_IMPRESSION_LIST, Json.Serialize(left));
+            ids.InsertRange(0, ["s-0", "s-1"]);
+        }
+        var tracker = TrackerRig.Start(collector.BaseAddress);
+        var checkedCounts = new List<int>();
+        void Check()
+        {
+            if (!Prefs.HasKey(AdImpressionTracker.KEY_IMPRESSION_LIST)) { Assert.Empty(tracker.Queue); return; }
+            var stored = Prefs.GetString(AdImpressionTracker.KEY_IMPRESSION_LIST);
+            var records = Assert.IsType<List<object?>>(Json.Deserialize(stored));
+            Assert.Equal(Json.Serialize(records), stored);   // the writer's own form, nothing cut wrong
+            Assert.Equal(tracker.Queue.Select(r => ((Dictionary<string, object?>)r!)["id"]), records.Select(r => ((Dictionary<string, object?>)r!)["id"]));
+            checkedCounts.Add(records.Count);
+        }
+
+        tracker.TrackImpression(Tricky(ids[^4]), "MoPub", 0.01);
+        tracker.TrackImpression(Tricky(ids[^3]), "MoPub", 0.01);
+        int frames = 0;
+        TrackerRig.StepUntilIdle(host, tracker, everyFrame: () =>
+        {
+            Check();
+            if (++frames == 1) tracker.TrackImpression(Tricky(ids[^2]), "MoPub", 0.01);   // joins while one is on the wire
+            if (frames == 2) tracker.TrackImpression(Tricky(ids[^1]), "IronSource", 0.01);
+        });
+
+        Assert.Contains(1, checkedCounts);
+        Assert.False(Prefs.HasKey(AdImpressionTracker.KEY_IMPRESSION_LIST));
+        var sent = collector.Store.ReadAll("MoPub").Concat(collector.Store.ReadAll("IronSource")).OrderBy(r => r.Seq).Select(r => r.ImpressionId);
+        Assert.Equal(ids, sent);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class ScreenLayoutTests
     {
         using var f = new GameLoopFixture().Start();
         f.Host.Step();
-        var layers = new[] { "ClearDim", "ClearFrame/MoneyFlight", "FailDim" }
+        var layers = new[] { "ClearDim", "ClearArea/ClearFrame/MoneyFlight", "FailDim" }
             .Select(n => f.Canvas!.Canvas.Transform.Find(n)!.GetComponent<CanvasGroup>()!).ToArray();
         Assert.All(layers, g => Assert.Equal((0f, false), (g.Alpha, g.BlocksRaycasts)));
 

@@ -67,6 +67,36 @@ public class WindowShapeTests
         Check(canvas.Canvas, screen, nowhere, "fail");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    [InlineData(800, 600)]
+    public void NoButtonSitsUnderTheBannerAd(int width, int height)
+    {
+        using var f = new GameLoopFixture(width: width, height: height).Start();
+        f.Host.Runtime.Service<Haltrun.Platform.AdOverlay>().AddBanner(new Haltrun.Platform.BannerAd { Visible = true });
+        var banner = Haltrun.Platform.AdOverlay.BannerRect(width, height);
+        var canvas = f.Canvas!;
+        f.Host.Step(2);
+        Clear(canvas.LobbyPanel.ShopButton, banner, "SKINS");
+        canvas.LobbyPanel.ShopButton.OnClick.Invoke();
+        f.Host.Step(2);
+        Clear(canvas.ShopPanel.purchaseSkinButton, banner, "UNLOCK");
+        canvas.ShopPanel.Off();
+        canvas.PanelController.OffLobby();
+        f.Keeper.SaveClearData();
+        canvas.PanelController.OnClear();
+        f.Host.StepSeconds(canvas.PanelController.panelOnDelay + canvas.ClearPanel.onDuration + 0.1);
+        Clear(canvas.ClearPanel.nextButton, banner, "NEXT");
+    }
+
+    private static void Clear(Button button, Rect banner, string what)
+    {
+        var r = button.TargetGraphic!.GetScreenQuad().Bounds;
+        bool overlaps = r.X < banner.XMax && banner.X < r.XMax && r.Y < banner.YMax && banner.Y < r.YMax;
+        Assert.False(overlaps, $"{what} at {r} is under the banner at {banner}");
+    }
+
     [Fact]
     public void TheBrandShowsInTheLobbyAloneNeverBehindAResult()
     {
@@ -109,7 +139,8 @@ public class WindowShapeTests
             string what = $"{moment}: '{Path(g.Transform)}' at {r}";
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= screen.Width + 0.5f && r.YMax <= screen.Height + 0.5f, what + $" is not inside the {screen.Width}x{screen.Height} window");
             Assert.False(r.Contains(face), what + $" covers the watcher's face at {face}");
-            if (g is Label label && label.Text.Length > 0)
+            // Words must read; a lone symbol (the video button's play mark) is an icon.
+            if (g is Label label && label.DisplayText.Any(char.IsLetterOrDigit))
                 Assert.True(label.ScreenFontSize >= ReadablePixels, what + $" has {label.ScreenFontSize:F1} px text");
         }
         Assert.True(seen > 5, $"{moment}: only {seen} widgets drawn");

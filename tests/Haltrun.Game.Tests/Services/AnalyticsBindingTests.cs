@@ -53,6 +53,20 @@ public class AnalyticsBindingTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]   // any flag but 0 means sent
+    [InlineData(-1, false)]
+    public void LogEventOnceSendsOnlyWhileTheFlagIsZero(int flag, bool sent)
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt(FirebaseBinding.TrackedKey("ad_revenue_over_0_5"), flag);
+        FirebaseBinding.LogEventOnce("ad_revenue_over_0_5");
+        Assert.Equal(sent ? ["ad_revenue_over_0_5"] : Array.Empty<string>(), Journal(host).Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(sent ? 1 : flag, Prefs.GetInt(FirebaseBinding.TrackedKey("ad_revenue_over_0_5")));
+    }
+
     [Fact]
     public void APhoneWithOnlyHuaweiServicesSendsNothing()
     {

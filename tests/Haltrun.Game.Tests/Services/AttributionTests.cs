@@ -37,6 +37,9 @@ public class AttributionTests
         Assert.Equal(network is null ? Array.Empty<string?>() : new[] { network }, f.UserProperty("ad_network"));
         Assert.Equal(campaign is null ? Array.Empty<string?>() : new[] { campaign }, f.UserProperty("campaign"));
         Assert.Equal(source, Prefs.HasKey(AppsFlyerProvider.KEY_AD_SOURCE) ? Prefs.GetString(AppsFlyerProvider.KEY_AD_SOURCE) : null);
+        bool notAnObject = !payload.StartsWith('{');
+        Assert.Equal(notAnObject, f.Log.Entries.Any(e => e.Type == LogType.Warning
+            && e.Message.StartsWith("AppsFlyerProvider :: onConversionDataSuccess :: the SDK's conversion data is not a JSON object", StringComparison.Ordinal)));
     }
 
     [Theory]

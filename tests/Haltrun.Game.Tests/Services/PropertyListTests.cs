@@ -29,7 +29,8 @@ public class PropertyListTests
 
     [Theory]
     [InlineData("<plist><dict><key>a</key><string>x</string>\n<key>b</key></dict></plist>", 2, "has no value")]
-    [InlineData("<plist><dict>\n<key>a</key><integer>x1</integer></dict></plist>", 2, "not a whole number")]
+    [InlineData("<plist><dict>\n<key>a</key><integer>x1</integer></dict></plist>", 2, "the <integer> of key \"a\" is not a whole number")]
+    [InlineData("<plist><dict>\n<key>r</key><real>1,5</real></dict></plist>", 2, "the <real> of key \"r\" is not a number")]
     [InlineData("<plist><dict>\n\n<string>a</string><string>x</string></dict></plist>", 3, "expected <key>")]
     [InlineData("<plist><dict><key>a</key><date>x</date></dict></plist>", 1, "not a property-list value")]
     [InlineData("<plist><dict><key>a</key><true/>\n<key>a</key><true/></dict></plist>", 2, "appears twice")]
@@ -41,6 +42,18 @@ public class PropertyListTests
         Assert.Equal(line, e.Line);
         Assert.StartsWith($"cfg.plist: line {line}: ", e.Message);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void AMistypedSecretIsRefusedWithoutQuotingIt()
+    {
+        const string key = "hRtK2-secret-dev-key";
+        foreach (var tag in new[] { "integer", "real" })
+        {
+            var e = Assert.Throws<PropertyListException>(() => PropertyList.Parse($"<plist><dict><key>AppsFlyer_devKey</key><{tag}>{key}</{tag}></dict></plist>", "cfg.plist"));
+            Assert.Contains("AppsFlyer_devKey", e.Message);
+            Assert.DoesNotContain(key, e.Message);
+        }
     }
 
     [Fact]

@@ -84,6 +84,28 @@ public class RemoteConfigTests
     }
 
     [Theory]
+    [InlineData("file", "[\"REVIEW_MODE\"]", "not a JSON object")]
+    [InlineData("file", "{\"REVIEW_MODE\": null}", "member \"REVIEW_MODE\" is Null")]
+    [InlineData("file", "REVIEW_MODE=1", "not JSON")]
+    [InlineData("server", "{\"a\": [1]}", "member \"a\" is Array")]
+    [InlineData("server 500", "{}", "HTTP 500")]
+    [InlineData("unreachable", "", ": failed: ")]
+    public void ARefusedAnswerIsReportedWithItsSource(string source, string body, string reason)
+    {
+        using var server = new LoopbackServer(_ => (source == "server 500" ? 500 : 200, body));
+        string address = source == "unreachable" ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/" : server.BaseAddress;
+        using var f = new ServicesFixture(source == "file" ? "{}" : $"{{\"remoteConfig\": {{\"serverBase\": \"{address}\", \"timeoutMs\": 3000}}}}");
+        if (source == "file") f.WriteRemoteConfig(body);
+        var seen = new Outcomes();
+        Zorlet.StartZorlet();
+        Assert.True(StepUntilReal(f.Host, () => seen.Failure > 0), "no failure came");
+        string named = source == "file" ? Path.Combine(f.DataPath, RemoteConfigSettings.LocalFileName) : $"GET {address}config/v1";
+        var warning = Assert.Single(f.Log.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith("NativeFirebaseRemoteConfig :: fetch :: failed: ", StringComparison.Ordinal));
+        Assert.Contains(named + ": ", warning.Message);
+        Assert.Contains(reason, warning.Message);
+    }
+
+    [Theory]
     [InlineData("unreachable")]
     [InlineData("no source")]
     [InlineData("initialize fails")]
@@ -157,6 +179,25 @@ public class RemoteConfigTests
         Assert.Equal((2, 5), (seen.Success, seen.Failure));
         Assert.Throws<ArgumentNullException>(() => receiver.ConfigJsonReceiver(null!));
         Assert.Equal("1", FirebaseRemoteConfig.GetValueForKey("a"));
+    }
+
+    [Fact]
+    public void AForcedFetchTakesTheNativeListAndRaisesOnlyTheForcedEvent()
+    {
+        using var f = new ServicesFixture();
+        f.WriteRemoteConfig("{\"k\": \"native\"}");
+        var seen = new Outcomes();
+        int forced = 0;
+        FirebaseRemoteConfig.FirebaseRemoteConfigForceFetchedSuccessfulEvent += () => forced++;
+        Zorlet.StartZorlet();
+        f.Host.StepSeconds(1);
+        Receiver().ConfigJsonReceiver("{\"k\": \"json\"}");
+        Assert.Equal((2, 0), (seen.Success, forced));
+
+        Receiver().OnForceFetchSucceeded();
+        Assert.Equal("native", FirebaseRemoteConfig.GetValueForKey("k"));
+        Assert.Equal((2, 1, 0), (seen.Success, forced, seen.Failure));
+        Assert.True(FirebaseRemoteConfig.FirebaseConfigReady && FirebaseRemoteConfig.FirebaseConfigFetched);
     }
 
     [Fact]

@@ -46,6 +46,20 @@ public class StartupSequenceTests
     }
 
     [Fact]
+    public void WithoutAConsentServiceStartUpStopsWithTheFailureAndNoSaveKeeper()
+    {
+        using var f = new GameLoopFixture();
+        Assert.True(Core.UnregisterService<IConsentService>());
+        f.Host.LoadScene(0);
+        f.Host.StepSeconds(3);
+        Assert.Equal(0, f.ActiveScene);
+        Assert.Null(SaveManager.Instance);
+        Assert.Contains(f.Host.Log.Entries, e => e.Type == LogType.Error
+            && e.Message.StartsWith("SystemLoader :: LoadZorlet :: ", StringComparison.Ordinal) && e.Message.Contains(nameof(IConsentService)));
+        Assert.False(Logged(f.Host, "ConsentService :: RequestConsent"));
+    }
+
+    [Fact]
     public void TheHeadlessHostAnswersDeniedAndSaysSo()
     {
         using var f = new GameLoopFixture().Start();

@@ -40,6 +40,9 @@ public class AdImpressionTracker : Behaviour
     private int actualFloor;
     private double lifetimeRevenue;
     private Task<WebResponse>? requestInFlight;
+    // The queue's text as this tracker last stored it: a finished upload cuts its record off the
+    // front of that text instead of writing every queued record out again.
+    private string? storedQueue;
 
     public string MoPubServerApi => ServerBase + "send-data/";
 
@@ -141,10 +144,55 @@ public class AdImpressionTracker : Behaviour
         return new List<object?>();
     }
 
-    private static void SerializeImpressions(List<object?> list)
+    private void SerializeImpressions(List<object?> list)
     {
-        if (list.Count == 0) Prefs.DeleteKey(KEY_IMPRESSION_LIST);
-        else Prefs.SetString(KEY_IMPRESSION_LIST, Json.Serialize(list));
+        if (list.Count == 0)
+        {
+            Prefs.DeleteKey(KEY_IMPRESSION_LIST);
+            storedQueue = null;
+        }
+        else Prefs.SetString(KEY_IMPRESSION_LIST, storedQueue = Json.Serialize(list));
+    }
+
+    /// <summary>
+    /// Stores the queue after its first record was sent. The records behind the first are
+    /// unchanged since the last write (only the first gets a request time), so the stored text
+    /// minus its first element is exactly what writing the queue again would give, at the cost
+    /// of one copy. Anything unexpected (text stored by someone else, or read at start) writes it whole.
+    /// </summary>
+    private void SerializeImpressionsAfterRemoval()
+    {
+        var stored = storedQueue;
+        int end = impressionList.Count > 0 && stored is not null && ReferenceEquals(Prefs.GetString(KEY_IMPRESSION_LIST), stored)
+            ? FirstElementEnd(stored) : -1;
+        if (end > 0 && stored![end] == ',') Prefs.SetString(KEY_IMPRESSION_LIST, storedQueue = string.Concat("[", stored.AsSpan(end + 1)));
+        else SerializeImpressions(impressionList);
+    }
+
+    /// <summary>The index of the ',' or ']' after the first element of an array as <see cref="Json"/> writes it, or -1.</summary>
+    private static int FirstElementEnd(string text)
+    {
+        if (text.Length < 2 || text[0] != '[') return -1;
+        int depth = 0;
+        bool inString = false;
+        for (int i = 1; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (inString)
+            {
+                if (c == '\\') i++;
+                else if (c == '"') inString = false;
+                continue;
+            }
+            switch (c)
+            {
+                case '"': inString = true; break;
+                case '{' or '[': depth++; break;
+                case '}' or ']' when depth > 0: depth--; break;
+                case ']' or ',' when depth == 0: return i;
+            }
+        }
+        return -1;
     }
 
     private IEnumerator SendingImpressionData()
@@ -172,7 +220,7 @@ public class AdImpressionTracker : Behaviour
             failCount = 0;
             ReadServerAnswer(response.Text);
             impressionList.RemoveAt(0);
-            SerializeImpressions(impressionList);
+            SerializeImpressionsAfterRemoval();
         }
         impressionSending = false;
     }

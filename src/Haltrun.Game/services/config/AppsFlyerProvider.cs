@@ -93,6 +93,7 @@ public class AppsFlyerProvider : Behaviour, IAppsFlyerConversionData, IAppsFlyer
             }
             if (map.TryGetValue("campaign", out var campaign) && campaign is not null) FirebaseBinding.SetProperty("campaign", Text(campaign));
         }
+        else Debug.LogWarning("AppsFlyerProvider :: onConversionDataSuccess :: the SDK's conversion data is not a JSON object: settled without user properties");
         HasConversionData = true;
         OnReceivedConversionData();
     }

@@ -27,10 +27,11 @@ public static class FirebaseBinding
     public static void LogEventOnce(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
         var key = TrackedKey(name);
-        if (Prefs.GetInt(key, 0) == 1) return;
-        LogEvent(name, parameters);
+        if (Prefs.GetInt(key, 0) != 0) return;
+        // The flag first: a process killed in between loses the event rather than sending it twice.
         Prefs.SetInt(key, 1);
         Prefs.Save();
+        LogEvent(name, parameters);
     }
 
     public static string TrackedKey(string name) => "event_" + name + "_tracked";

@@ -107,15 +107,9 @@ public class FirebaseRemoteConfig : Behaviour
 
     public void OnFetchFailed() => FetchFailed();
 
-    public void OnFetchSucceeded()
-    {
-        if (GetRemoteConfigData()) FetchSucceeded(force: false);
-    }
+    public void OnFetchSucceeded() => GetRemoteConfigData();
 
-    public void OnForceFetchSucceeded()
-    {
-        if (GetRemoteConfigData()) FetchSucceeded(force: true);
-    }
+    public void OnForceFetchSucceeded() => GetRemoteConfigDataForce();
 
     public void ConfigJsonReceiver(string json)
     {
@@ -135,8 +129,20 @@ public class FirebaseRemoteConfig : Behaviour
         FetchSucceeded(force: false);
     }
 
+    /// <summary>The native list's values, then the fetch-success path.</summary>
+    private void GetRemoteConfigData()
+    {
+        if (ReadNativeList()) FetchSucceeded(force: false);
+    }
+
+    /// <summary>As <see cref="GetRemoteConfigData"/>, ending in the forced-fetch event.</summary>
+    private void GetRemoteConfigDataForce()
+    {
+        if (ReadNativeList()) FetchSucceeded(force: true);
+    }
+
     /// <summary>Reads the native list into a new map and swaps it in; false (values kept, failure path) on a bad list.</summary>
-    private bool GetRemoteConfigData()
+    private bool ReadNativeList()
     {
         if (remoteConfigJava is null) return false;
         var fresh = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -155,7 +161,7 @@ public class FirebaseRemoteConfig : Behaviour
         }
         catch (Exception e) when (e is InvalidDataException or JavaBridgeException)
         {
-            Debug.LogError($"FirebaseRemoteConfig :: GetRemoteConfigData :: {e.Message}; the values in force are kept");
+            Debug.LogError($"FirebaseRemoteConfig :: GetRemoteConfigData :: the native list: {e.Message}; the values in force are kept");
             FetchFailed();
             return false;
         }

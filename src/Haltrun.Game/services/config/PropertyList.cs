@@ -53,12 +53,13 @@ public static class PropertyList
             if (key.Name.LocalName != "key") throw Fail(file, key, $"expected <key>, found <{key.Name.LocalName}>");
             if (i + 1 >= children.Count) throw Fail(file, key, $"key \"{key.Value}\" has no value");
             if (result.ContainsKey(key.Value)) throw Fail(file, key, $"key \"{key.Value}\" appears twice");
-            result[key.Value] = Value(file, children[i + 1]);
+            result[key.Value] = Value(file, children[i + 1], key.Value);
         }
         return result;
     }
 
-    private static object Value(string file, XElement e)
+    // The refusal names the key, never the text it holds: a mistyped entry may carry a secret.
+    private static object Value(string file, XElement e, string key)
     {
         switch (e.Name.LocalName)
         {
@@ -68,11 +69,11 @@ public static class PropertyList
             case "integer":
                 if (int.TryParse(e.Value.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) return i;
                 if (long.TryParse(e.Value.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long l)) return l;
-                throw Fail(file, e, $"<integer> holds \"{e.Value}\", not a whole number");
+                throw Fail(file, e, $"the <integer> of key \"{key}\" is not a whole number");
             case "real":
                 if (double.TryParse(e.Value.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) return d;
-                throw Fail(file, e, $"<real> holds \"{e.Value}\", not a number");
-            case "array": return e.Elements().Select(x => Value(file, x)).ToList();
+                throw Fail(file, e, $"the <real> of key \"{key}\" is not a number");
+            case "array": return e.Elements().Select(x => Value(file, x, key)).ToList();
             case "dict": return Dict(file, e);
             default: throw Fail(file, e, $"<{e.Name.LocalName}> is not a property-list value");
         }

@@ -58,7 +58,8 @@ public class SystemLoader : Behaviour
         var go = new GameObject(ZorletInitializer.ObjectName);
         DontDestroyOnLoad(go);
         go.AddComponent<ZorletInitializer>().Initialize();
-        if (Core.TryGetService<IConsentService>(out var consent) && consent.GetConsentStatus(ConsentType.PrivacyPolicy) == ConsentStatus.Unknown)
+        // A missing consent service fails start-up rather than going on without asking.
+        if (Core.GetService<IConsentService>().GetConsentStatus(ConsentType.PrivacyPolicy) == ConsentStatus.Unknown)
         {
             Debug.Log("SystemLoader :: LoadZorlet :: waiting for consent");
             await Zorlet.ShowConsent();
