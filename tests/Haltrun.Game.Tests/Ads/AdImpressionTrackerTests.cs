@@ -81,7 +81,7 @@ public class AdImpressionTrackerTests
     {
         using var collector = new LiveCollector();
         using var host = new HeadlessHost();
-        var tracker = TrackerRig.Start(collector.BaseAddress);
+        var tracker = TrackerRig.Start(collector.BaseAddress.TrimEnd('/')); // scheme and host, as the setting may well hold it
         long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
         var sdkMap = TrackerRig.Impression("imp-1", 0.1);

@@ -58,7 +58,15 @@ public class AdImpressionTracker : Behaviour
     /// <summary>The upload waiting for its answer, if any (lets a test or a bench hold the clock until it lands).</summary>
     public Task<WebResponse>? RequestInFlight => requestInFlight;
 
-    private string ServerBase => serverBase.Length > 0 ? serverBase : Zorlet.GetLocalParameter(LocalConfiguration.CollectionServerKey);
+    /// <summary>The setting holds scheme and host; the paths follow a '/' whether or not it ends in one.</summary>
+    private string ServerBase
+    {
+        get
+        {
+            var configured = serverBase.Length > 0 ? serverBase : Zorlet.GetLocalParameter(LocalConfiguration.CollectionServerKey);
+            return configured.Length == 0 || configured.EndsWith('/') ? configured : configured + "/";
+        }
+    }
 
     public void Initialize()
     {
