@@ -29,11 +29,19 @@ public class ZorletAdsTests
         Assert.Equal(new[] { "provider", "provider", "house", "provider", "provider", "house" }, served);
     }
 
-    [Fact]
-    public void WithNothingToShowTheFailEventComesAtTheEndOfTheFrame()
+    [Theory]
+    [InlineData("")]                       // house ads off
+    [InlineData("0")]                      // house ads on as the fallback, but none fills
+    public void WithNothingToShowTheFailEventComesAtTheEndOfTheFrame(string interval)
     {
-        using var f = new AdsFixture(", \"interstitialFill\": 0, \"rewardedFill\": 0");
+        using var f = new AdsFixture(", \"interstitialFill\": 0, \"rewardedFill\": 0", cross: ", \"interstitialFill\": 0, \"rewardedFill\": 0");
         f.Ready();
+        if (interval != "")
+        {
+            f.SetRemote($"{{\"DevaInterstitialInterval\": \"{interval}\", \"DevaRewardedInterval\": \"{interval}\"}}");
+            Assert.False(Zorlet.IsInterstitialReady("ingame_result")); // asks for a house ad
+            f.Host.StepSeconds(0.5);
+        }
         var heard = new List<string>();
         Zorlet.InterstitialFailEvent += () => heard.Add("interstitial fail");
         Zorlet.VideoFailEvent += () => heard.Add("video fail");
