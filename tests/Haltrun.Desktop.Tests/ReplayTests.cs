@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Haltrun.Game;
 
@@ -10,22 +9,11 @@ namespace Haltrun.Desktop.Tests;
 /// </summary>
 public class ReplayTests : IDisposable
 {
-    private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Haltrun.Desktop.dll");
     private readonly string dir = Directory.CreateTempSubdirectory("haltrun-replay-test-").FullName;
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DesktopDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the desktop program did not exit"); }
-        return (p.ExitCode, output, err.Result);
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => DesktopProcess.Run(args);
 
     private static string Recorded(string stderr)
     {
