@@ -84,6 +84,17 @@ public class MoPubProviderStartTests
     }
 
     [Fact]
+    public void WithNoMediationParametersTheSdkStartsWithNoNetworks()
+    {
+        var local = new[] { "Fyber_AppId", "AdColony_appId", "adColony_allZoneIds", "AppLovin_id", "ChartBoost_id", "ChartBoost_signature",
+            "Pangle_id", "Tapjoy_sdk_key", "Vungle_id", "IronSource_moPub_id" }.ToDictionary(k => k, _ => "");
+        using var f = new AdsFixture(local: local);
+        f.Ready();
+        Assert.Empty(f.Sdk.Configuration!.MediatedNetworks);
+        Assert.False(f.Services.Logged("MoPubConfiguration :: AddProividerIfPossible ::"));
+    }
+
+    [Fact]
     public void TheShippedConfigurationMediatesItsNetworksInOrder()
     {
         using var f = new AdsFixture(start: false);
