@@ -51,6 +51,30 @@ public class MoPubProviderStartTests
         Assert.NotNull(provider.ImpressionTracker);
     }
 
+    [Fact]
+    public void AJavaFailureInThePrivacySettingsEndsStartUpWithItsHandlesReleased()
+    {
+        using var f = new AdsFixture(consent: true, start: false);
+        _ = f.Sdk; // defines the audience network's classes; then make the call fail
+        JavaBridge.DefineClass(FacebookAdSettings.ClassName).StaticMethod(FacebookAdSettings.SetDataProcessingOptions,
+            _ => throw new JavaBridgeException(FacebookAdSettings.ClassName, FacebookAdSettings.SetDataProcessingOptions, "no such method."));
+        Zorlet.StartZorlet();
+        var provider = f.Provider;
+        f.Host.StepSeconds(1);
+
+        Assert.True(f.Services.Logged("START Init MoPub"));
+        Assert.False(f.Services.Logged("END Init MoPub"));
+        Assert.Null(f.Sdk.Configuration); // the SDK was never started
+        Assert.Contains(f.Services.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("could not start", StringComparison.Ordinal));
+        Assert.False(provider.IsVideoAvailable("extra_gold"));
+
+        // Applied again on a change of consent, the failure reaches the caller, every handle closed.
+        int handles = JavaBridge.LiveHandleCount;
+        Assert.Throws<JavaBridgeException>(() => provider.ChangeConsent(true));
+        Assert.Equal(handles, JavaBridge.LiveHandleCount);
+        Assert.Empty(FacebookAdSettings.Calls);
+    }
+
     [Theory]
     [InlineData("", SdkLogLevel.None)]
     [InlineData("Verbose", SdkLogLevel.None)]
