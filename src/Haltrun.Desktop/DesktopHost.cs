@@ -164,7 +164,8 @@ public sealed class DesktopHost
             if (options.DrawStats) stats.BeginFrame();
             int fps = exactClock ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
-            HandleShortcuts(runtime);
+            input.Poll();
+            HandleShortcuts(runtime, input);
             if (debugToggle) { debugToggle = false; drawer.Debug.Toggle(); }
             window.Apply(exactClock);
 
@@ -180,7 +181,6 @@ public sealed class DesktopHost
             Vector2? adPress = null;
             if (!replaying)
             {
-                input.Poll();
                 consent = drawer.Consent.HandleInput(input);
                 if (!GameLaunch.OwnsInput(options) && !ConsentDialogDrawer.IsOpen && !adInput.RouteWindowPointer(runtime, input)) input.Feed(runtime.Input, runtime.ScreenHeight);
                 adPress = adInput.LastPress;
@@ -245,12 +245,13 @@ public sealed class DesktopHost
         return Math.Min(dt, MaxFrameTime);
     }
 
-    private void HandleShortcuts(EngineRuntime runtime)
+    private void HandleShortcuts(EngineRuntime runtime, InputFeeder input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowState.ToggleFullScreen(runtime);
+        if (input.WasTyped(KeyboardKey.F11)) WindowState.ToggleFullScreen(runtime);
+        // raylib's own capture only sees presses that last over one of its polls.
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) raylibShots.Expect();
         raylibShots.Sweep();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) debugToggle = true;
+        if (input.WasTyped(KeyboardKey.F12)) screenshotRequested = true;
+        if (input.WasTyped(KeyboardKey.F3)) debugToggle = true;
     }
 }

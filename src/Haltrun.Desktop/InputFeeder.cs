@@ -45,9 +45,21 @@ internal sealed class InputFeeder : IDisposable
     /// <summary>Whether the pointer went down this frame, quick taps included (for the host's own overlays).</summary>
     public bool PointerPressed => RecoveredTaps > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
 
-    /// <summary>Reads the pointer once per frame, before anything routes it.</summary>
+    private readonly int[] typed = new int[32];
+    private int typedCount;
+
+    /// <summary>raylib key codes pressed since the last frame, in order, quick taps included (raylib's key queue, read once a frame).</summary>
+    public ReadOnlySpan<int> Typed => typed.AsSpan(0, typedCount);
+
+    /// <summary>Whether <paramref name="key"/> went down since the last frame, however briefly.</summary>
+    public bool WasTyped(KeyboardKey key) => Raylib.IsKeyPressed(key) || Typed.Contains((int)key);
+
+    /// <summary>Reads the pointer and the key queue once per frame, before anything routes them.</summary>
     public void Poll()
     {
+        typedCount = 0;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (typedCount < typed.Length) typed[typedCount++] = code;
         PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         PointerPosition = Raylib.GetMousePosition();
         touch = false;
@@ -76,7 +88,7 @@ internal sealed class InputFeeder : IDisposable
             input.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Raylib));
         input.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
         input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        foreach (int code in Typed)
         {
             if (code < 0 || code >= byRaylibCode.Length || byRaylibCode[code] == Key.None) continue;
             if (!Raylib.IsKeyDown((KeyboardKey)code)) input.TapKey(byRaylibCode[code]);

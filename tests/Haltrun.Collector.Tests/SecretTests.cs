@@ -11,9 +11,9 @@ public sealed class SecretTests
     {
         const string key = "k3y-that-must-stay-out-of-logs";
         const string password = "pa55-that-must-stay-out-of-logs";
-        var dir = Directory.CreateTempSubdirectory("collector-secrets-").FullName;
+        using var dir = new TempFolder("collector-secrets-");
         // A store that cannot be reached makes the server log its failures, with the connection's details if it leaked any.
-        using var server = CollectorProcess.Start(dir, postgres: $"Host=127.0.0.1;Port=1;Timeout=2;Username=x;Password={password};Database=x", accessKey: key);
+        using var server = CollectorProcess.Start(dir.Path, postgres: $"Host=127.0.0.1;Port=1;Timeout=2;Username=x;Password={password};Database=x", accessKey: key);
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseAddress) };
 
         foreach (var given in new[] { key, key + "x", "" })

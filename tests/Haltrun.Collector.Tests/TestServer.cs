@@ -12,10 +12,12 @@ public sealed class TestServer : IAsyncDisposable
     public const string Key = "test-access-key-5c1d";
 
     private readonly WebApplication app;
+    private readonly bool ownsDataDir;
 
-    private TestServer(WebApplication app, string dataDir)
+    private TestServer(WebApplication app, string dataDir, bool ownsDataDir)
     {
         this.app = app;
+        this.ownsDataDir = ownsDataDir;
         DataDir = dataDir;
         BaseAddress = CollectorApp.Addresses(app).First().TrimEnd('/') + "/";
         Client = new HttpClient { BaseAddress = new Uri(BaseAddress) };
@@ -28,13 +30,14 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(string? postgres = null, string? dataDir = null, params string[] extra)
     {
+        bool owns = dataDir is null;
         dataDir ??= Directory.CreateTempSubdirectory("collector-test-").FullName;
         var args = new List<string> { "--urls", "http://127.0.0.1:0", $"--Collector:DataDir={dataDir}", $"--Collector:AccessKey={Key}" };
         if (postgres is not null) args.Add($"--Collector:PostgreSql={postgres}");
         args.AddRange(extra);
         var app = CollectorApp.Create(args.ToArray());
         await app.StartAsync();
-        return new TestServer(app, dataDir);
+        return new TestServer(app, dataDir, owns);
     }
 
     public async Task<(int Status, JsonElement Answer)> PostAsync(string path, string body)
@@ -56,5 +59,6 @@ public sealed class TestServer : IAsyncDisposable
         Client.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
+        if (ownsDataDir) TempFolder.Delete(DataDir);
     }
 }

@@ -48,6 +48,16 @@ public class DesktopAutoplayTests
     }
 
     [Fact]
+    public void The_keyboard_goes_through_the_clear_screen_with_enter_on_its_focused_button()
+    {
+        var (code, lines, errors) = Run("--headless", "--autoplay", "--keyboard", "--from-startup", "--levels", "2");
+        Assert.True(code == 0, errors);
+        var results = Array.FindAll(lines, l => l.StartsWith("level ", StringComparison.Ordinal));
+        // Level 2 is only reached through the clear screen's NEXT, pressed with Enter.
+        Assert.Equal(new[] { "level 1: cleared", "level 2: cleared" }, results.Select(r => r[..r.IndexOf(" in ", StringComparison.Ordinal)]).ToArray());
+    }
+
+    [Fact]
     public void FromStartupPlaysTheAskedNumberOfStagesAndTheJournalHoldsWhatWasSent()
     {
         List<string> journal = new();

@@ -27,17 +27,23 @@ public class XTestWindowTests
         try
         {
             var window = WaitFor(() => x.FindWindow("Haltrun"), 30_000) ?? throw new TimeoutException("no window titled Haltrun appeared");
-            Thread.Sleep(2000); // the lobby is up
             x.MoveTo(window.X + window.Width / 2, window.Y + window.Height / 2);
-            var lobby = Screenshot(x, data, 1);
-            var (sx, sy) = PinkCentreLowLeft(lobby);
+            // A loaded machine may take a while to show the lobby: look until SKINS is on screen.
+            (int X, int Y)? skins = null;
+            for (int shot = 1; skins is null && shot <= 20; shot++) skins = PinkCentreLowLeft(Screenshot(x, data, shot));
+            Assert.True(skins is not null, "the lobby's SKINS button never showed");
+            int taken = Directory.GetFiles(data, "screenshot-*.png").Length;
 
-            x.MoveTo(window.X + sx, window.Y + sy);
+            x.MoveTo(window.X + skins.Value.X, window.Y + skins.Value.Y);
             Thread.Sleep(300);
             x.QuickClick();
-            Thread.Sleep(800);
-            var shop = Screenshot(x, data, 2);
-            Assert.True(ShareNear(shop, 0x24, 0x26, 0x3b) > 0.35, "the shop's backdrop does not cover the window: the quick tap was lost");
+            bool shopShown = false;
+            for (int shot = taken + 1; !shopShown && shot <= taken + 8; shot++)
+            {
+                Thread.Sleep(300);
+                shopShown = ShareNear(Screenshot(x, data, shot), 0x24, 0x26, 0x3b) > 0.35;
+            }
+            Assert.True(shopShown, "the shop's backdrop never covered the window: the quick tap was lost");
 
             x.Key(XTestDevice.Escape); // closes the shop (its close button takes Escape)
             x.Key(XTestDevice.Escape); // opens the pause menu rather than quitting
@@ -53,7 +59,7 @@ public class XTestWindowTests
         {
             Assert.Empty(Directory.GetFiles(cwd));
             var shots = Directory.GetFiles(data, "screenshot*.png").Select(Path.GetFileName).ToArray();
-            Assert.Equal(2, shots.Length);
+            Assert.True(shots.Length >= 2);
             Assert.All(shots, s => Assert.StartsWith("screenshot-", s)); // raylib's own screenshot000.png is gone
         }
         catch
@@ -133,8 +139,8 @@ public class XTestWindowTests
         return file;
     }
 
-    /// <summary>The middle of the pink pixels in the window's bottom tenth, left half: the SKINS button.</summary>
-    private static (int X, int Y) PinkCentreLowLeft(string png)
+    /// <summary>The middle of the pink pixels in the window's bottom tenth, left half (the SKINS button), or null.</summary>
+    private static (int X, int Y)? PinkCentreLowLeft(string png)
     {
         var image = Raylib.LoadImage(png);
         try
@@ -146,8 +152,7 @@ public class XTestWindowTests
                     var c = Raylib.GetImageColor(image, xx, y);
                     if (Math.Abs(c.R - 245) < 20 && Math.Abs(c.G - 81) < 25 && Math.Abs(c.B - 143) < 25) { sx += xx; sy += y; n++; }
                 }
-            Assert.True(n > 200, $"no SKINS button in {png}");
-            return ((int)(sx / n), (int)(sy / n));
+            return n > 200 ? ((int)(sx / n), (int)(sy / n)) : null;
         }
         finally { Raylib.UnloadImage(image); }
     }

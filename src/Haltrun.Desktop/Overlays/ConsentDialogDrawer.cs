@@ -66,7 +66,7 @@ internal sealed class ConsentDialogDrawer
         }
         bool confirm = false;
         // The key queue keeps presses released again within the frame.
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        foreach (int key in pointer.Typed)
         {
             switch ((KeyboardKey)key)
             {

@@ -75,14 +75,20 @@ public static class DebugReport
         if (values.Count > RemoteValuesShown) sb.Append("  ... ").Append(values.Count - RemoteValuesShown).Append(" more\n");
     }
 
+    // Asks the SDK, never the provider: the provider's "ready?" starts a load when the answer is no,
+    // and looking must not change the game.
     private static void Ads(StringBuilder sb)
     {
         sb.Append("ads: ");
-        var provider = Zorlet.Instance?.AdsProvider;
-        if (provider is null) { sb.Append("no provider yet\n"); return; }
-        sb.Append("interstitial ").Append(provider.IsInterstitialReady("ingame_result") ? "ready" : "not ready");
-        sb.Append(", rewarded ").Append(provider.IsVideoShowed() ? "showing" : provider.IsVideoAvailable("extra_gold") ? "ready" : "not ready");
-        var overlay = EngineRuntime.Current.HasService<AdOverlay>() ? AdOverlay.Current : null;
+        var runtime = EngineRuntime.Current;
+        var provider = Zorlet.Running?.AdsProvider;
+        if (provider is null || !runtime.HasService<SimulatedMediationSdk>()) { sb.Append("no provider yet\n"); return; }
+        var sdk = SimulatedMediationSdk.Current;
+        if (!sdk.IsSdkInitialized) { sb.Append("mediation SDK starting\n"); return; }
+        var units = MoPubProvider.AdUnitParameters;
+        sb.Append("interstitial ").Append(sdk.IsInterstitialReady(Zorlet.GetLocalParameter(units[1])) ? "ready" : "not ready");
+        sb.Append(", rewarded ").Append(provider.IsVideoShowed() ? "showing" : sdk.HasRewardedVideo(Zorlet.GetLocalParameter(units[0])) ? "ready" : "not ready");
+        var overlay = runtime.HasService<AdOverlay>() ? AdOverlay.Current : null;
         sb.Append(", banner ").Append(overlay?.VisibleBanner is not null ? "shown" : "hidden");
         if (overlay?.IsFullScreenUp == true) sb.Append(", full-screen ad up");
         sb.Append('\n');

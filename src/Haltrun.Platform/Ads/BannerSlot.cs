@@ -17,4 +17,7 @@ internal sealed class BannerSlot
     public double DueAt;
     public int PostedFrame;
     public string Network = "";
+    /// <summary>Where and how large the last request asked the banner to be.</summary>
+    public BannerPosition Position;
+    public float MaxWidth, MaxHeight;
 }

@@ -13,6 +13,10 @@ public sealed partial class SimulatedMediationSdk
     /// <summary>Whether the banner of that unit is on screen.</summary>
     public bool IsBannerVisible(string adUnitId) => banners.TryGetValue(adUnitId, out var slot) && slot.Loaded && slot.View.Visible;
 
+    /// <summary>The place and largest size the last request for that unit asked for; none before one.</summary>
+    public (BannerPosition Position, float MaxWidth, float MaxHeight)? BannerRequestOf(string adUnitId)
+        => banners.TryGetValue(adUnitId, out var slot) && slot.MaxWidth > 0 ? (slot.Position, slot.MaxWidth, slot.MaxHeight) : null;
+
     public void RequestBanner(string adUnitId, BannerPosition position, float maxWidth, float maxHeight, string keywords = "", string userDataKeywords = "")
     {
         if (!IsSdkInitialized) return;
@@ -23,6 +27,9 @@ public sealed partial class SimulatedMediationSdk
             banners.Add(adUnitId, slot);
         }
         if (slot.Loading) return;
+        slot.Position = position;
+        slot.MaxWidth = maxWidth;
+        slot.MaxHeight = maxHeight;
         slot.Loading = true;
         slot.WillFill = slot.Registered && Chance(settings.BannerFill);
         slot.Network = slot.WillFill ? PickNetwork() : "";

@@ -83,10 +83,11 @@ public sealed partial class SimulatedMediationSdk
     {
         if (!IsSdkInitialized) return;
         if (!slots.TryGetValue(id, out var slot)) return;
-        if (slot.State != SlotState.Ready)
+        if (slot.State != SlotState.Ready || FullScreenBusy())
         {
             if (slot.State is SlotState.Opening or SlotState.Showing) return;
-            // Nothing to play: the failure comes in the next frame; a load under way goes on.
+            // Nothing to play, or another full-screen ad is up (one at a time, like a phone's ad
+            // activity): the failure comes in the next frame; a load under way or a loaded ad stays.
             slot.ShowFailPending = true;
             slot.ShowFailFrame = Frame;
             return;
@@ -94,6 +95,15 @@ public sealed partial class SimulatedMediationSdk
         slot.WillFail = Chance(format == AdFormat.Rewarded ? settings.RewardedShowFailure : settings.InterstitialShowFailure);
         slot.EarlyClose = format == AdFormat.Rewarded && AutoClose && Chance(settings.RewardedEarlyClose);
         Pend(slot, SlotState.Opening, 0);
+    }
+
+    /// <summary>A full-screen ad is on screen (this SDK's or a house ad) or about to open.</summary>
+    private bool FullScreenBusy()
+    {
+        if (overlay.IsFullScreenUp) return true;
+        foreach (var slot in interstitials.Values) if (slot.State == SlotState.Opening) return true;
+        foreach (var slot in rewarded.Values) if (slot.State == SlotState.Opening) return true;
+        return false;
     }
 
     private void Pend(FullScreenSlot slot, SlotState state, double delay)

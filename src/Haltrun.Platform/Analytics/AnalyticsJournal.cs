@@ -76,8 +76,9 @@ public static class AnalyticsJournal
             buffer.Position = 0;
             buffer.CopyTo(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The journal only shows what was sent: a folder it cannot write must not stop the game.
             Debug.LogWarning($"AnalyticsJournal :: Append :: {path}: {e.Message}");
         }
     }

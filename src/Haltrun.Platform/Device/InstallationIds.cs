@@ -16,15 +16,27 @@ public static class InstallationIds
     public const string AttributionDeviceId = "attributionDeviceId";
     public const string PushToken = "pushToken";
 
+    // Ids that could not be stored: kept for the rest of this run, without trying (and warning) again.
+    private static readonly Dictionary<string, string> unstored = new(StringComparer.Ordinal);
+    private static EngineRuntime? unstoredOwner;
+
     /// <summary>The id of this kind, made and stored on first use.</summary>
     public static string Get(string kind)
     {
         var path = Path.Combine(Application.PersistentDataPath, FileName);
         var ids = Read(path);
         if (ids.TryGetValue(kind, out var id) && !string.IsNullOrEmpty(id)) return id;
+        var runtime = EngineRuntime.CurrentOrNull;
+        if (!ReferenceEquals(unstoredOwner, runtime)) { unstored.Clear(); unstoredOwner = runtime; }
+        if (unstored.TryGetValue(kind, out id)) return id;
         id = Make(kind);
         ids[kind] = id;
-        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(ids));
+        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(ids)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"InstallationIds :: Get :: {path} cannot be written ({e.Message}); the {kind} lasts for this run only");
+            unstored[kind] = id;
+        }
         return id;
     }
 
@@ -35,7 +47,7 @@ public static class InstallationIds
         {
             return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new(StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"InstallationIds :: Read :: {path} cannot be read ({e.Message}); new ids are made");
             return new(StringComparer.Ordinal);

@@ -211,6 +211,11 @@ public static class NativeFirebaseRemoteConfig
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        AtomicFile.WriteAllBytes(CachePath, buffer.ToArray());
+        // The values were fetched: a cache that cannot be kept only costs a fetch at the next start.
+        try { AtomicFile.WriteAllBytes(CachePath, buffer.ToArray()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"NativeFirebaseRemoteConfig :: cache :: {CachePath} cannot be written ({e.Message}); the values are not kept");
+        }
     }
 }

@@ -8,10 +8,11 @@ namespace Haltrun.Game.Tests.Ads;
 public sealed class LiveCollector : IDisposable
 {
     private readonly WebApplication app;
+    private readonly string dir;
 
     public LiveCollector()
     {
-        var dir = Directory.CreateTempSubdirectory("haltrun-collector-").FullName;
+        dir = Directory.CreateTempSubdirectory("haltrun-collector-").FullName;
         app = CollectorApp.Create(["--urls", "http://127.0.0.1:0", $"--Collector:DataDir={dir}"]);
         app.StartAsync().GetAwaiter().GetResult();
         BaseAddress = CollectorApp.Addresses(app).First().TrimEnd('/') + "/";
@@ -26,5 +27,7 @@ public sealed class LiveCollector : IDisposable
     {
         app.StopAsync().GetAwaiter().GetResult();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools(); // pooled connections keep the store's files open
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -47,6 +47,8 @@ public class DebugReportTests
         Assert.Equal("impressions: no tracker yet, last upload: none", Line(report, "impressions"));
         Assert.Equal("consent: privacy policy not asked yet, analytics not asked yet", Line(report, "consent"));
         Assert.Equal("ads: no provider yet", Line(report, "ads"));
+        // Looking starts nothing: the services stay as they were.
+        Assert.Null(Zorlet.Running);
 
         ((ConsentService)Core.GetService<IConsentService>()).RequestConsent(ConsentType.PrivacyPolicy | ConsentType.Analytics);
         ((ConsentService)Core.GetService<IConsentService>()).Answer(accept: true);

@@ -26,6 +26,8 @@ public class SaveKillTests
                 {
                     RedirectStandardOutput = true,
                     UseShellExecute = false,
+                    // Killed outright, it could not remove its diagnostics pipes from the temporary folder.
+                    Environment = { ["DOTNET_EnableDiagnostics"] = "0" },
                 })!;
                 Assert.Equal("ready", writer.StandardOutput.ReadLine());
                 Thread.Sleep(random.Next(0, 40));

@@ -183,6 +183,36 @@ public class SimulatedMediationSdkTests
         Assert.Equal(new[] { "failed to play", "loaded" }, heard);
     }
 
+    [Theory]
+    [InlineData(false)] // asked while the interstitial is still opening
+    [InlineData(true)]  // asked while it is on screen
+    public void OneFullScreenAdAtATimeASecondShowFailsAndKeepsItsAd(bool afterOpening)
+    {
+        using var host = new HeadlessHost();
+        var sdk = Started(host);
+        var heard = new List<string>();
+        sdk.InterstitialShown += _ => heard.Add("interstitial shown");
+        sdk.InterstitialDismissed += _ => heard.Add("interstitial dismissed");
+        sdk.RewardedVideoShown += _ => heard.Add("video shown");
+        sdk.RewardedVideoFailedToPlay += (_, _) => heard.Add("video failed to play");
+        sdk.RequestInterstitialAd(Interstitial);
+        sdk.RequestRewardedVideo(Rewarded);
+        host.StepSeconds(0.25);
+
+        sdk.ShowInterstitialAd(Interstitial);
+        if (afterOpening) host.Step();
+        sdk.ShowRewardedVideo(Rewarded);
+        host.Step(2);
+        Assert.Equal(new[] { "interstitial shown", "video failed to play" }, heard);
+        Assert.Equal(FullScreenAdKind.Card, AdOverlay.Current.FullScreen!.Kind);
+        Assert.True(sdk.HasRewardedVideo(Rewarded));
+
+        host.StepSeconds(2); // the simulated player closes the card; the video can play now
+        sdk.ShowRewardedVideo(Rewarded);
+        host.Step(2);
+        Assert.Equal(new[] { "interstitial shown", "video failed to play", "interstitial dismissed", "video shown" }, heard);
+    }
+
     [Fact]
     public void ALoadedAdExpiresAfterTheSetTime()
     {

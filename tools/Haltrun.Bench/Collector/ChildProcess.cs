@@ -14,6 +14,8 @@ public sealed class ChildProcess : IDisposable
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args) start.ArgumentList.Add(a);
+        // Killed outright, the child could not remove its diagnostics pipes from the temporary folder.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         if (environment is not null) foreach (var (k, v) in environment) start.Environment[k] = v;
         process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {dll}");
         int open = 2;

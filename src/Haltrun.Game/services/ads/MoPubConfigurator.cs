@@ -10,7 +10,10 @@ namespace Haltrun.Game;
 public static class MoPubConfigurator
 {
     public static SdkConfiguration GetConfiguration(string moPubId)
-        => new(moPubId, GetMediatedNetworks(), LogLevel(Zorlet.GetParameter("MP_LOG_LEVEL")));
+    {
+        var logLevel = LogLevel(Zorlet.GetParameter("MP_LOG_LEVEL"));
+        return new SdkConfiguration(moPubId, GetMediatedNetworks(), logLevel);
+    }
 
     internal static SdkLogLevel LogLevel(string text) => text switch
     {

@@ -16,6 +16,7 @@ public class MoPubProviderBannerTests
         f.Host.StepSeconds(0.3);
         Assert.Equal(new[] { "BannerShow", "BannerShow" }, events);
         Assert.True(f.Sdk.IsBannerVisible(BannerUnit));
+        Assert.Equal((BannerPosition.BottomCenter, 320f, 50f), f.Sdk.BannerRequestOf(BannerUnit));
     }
 
     [Fact]

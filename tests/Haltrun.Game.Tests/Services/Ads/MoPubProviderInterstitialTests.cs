@@ -68,6 +68,46 @@ public class MoPubProviderInterstitialTests
     }
 
     [Fact]
+    public void ASuccessfulLoadStartsTheRetryPausesAgainFromZero()
+    {
+        using var f = new AdsFixture(", \"interstitialFill\": 0");
+        var provider = f.Ready();
+        var failures = new List<double>();
+        var requests = new List<double>();
+        provider.InterstitialCachedFailEvent += () => failures.Add(Time.RealtimeSinceStartup);
+        provider.GetInterstitialRequestEvent += () => requests.Add(Time.RealtimeSinceStartup);
+        f.Until(() => failures.Count == 2, 5, "two failed loads"); // the retry now waits 2 s
+        f.Sdk.Settings.InterstitialFill = 1;
+        f.Until(() => provider.IsInterstitialReady("ingame_result"), 5, "a load after two failures");
+
+        // The next failure, after the show, is retried at once again (not after 4 s).
+        f.Sdk.Settings.InterstitialFill = 0;
+        provider.ShowAdWithLocation("ingame_result");
+        int failed = failures.Count;
+        f.Until(() => failures.Count == failed + 1, 10, "the failed load after the show");
+        int requested = requests.Count;
+        f.Until(() => requests.Count == requested + 1, 1, "a retry within the frame after the failure");
+        Assert.Equal(0.0, Math.Round(requests[^1] - failures[^1], 1));
+    }
+
+    [Fact]
+    public void ADismissalWhileNoShowIsRunningEndsTheLoadWithoutARetry()
+    {
+        using var f = new AdsFixture();
+        var provider = f.Ready();
+        const string unit = "4d9e2a7c1b3f4e8d9a6c5b2e1f0d3a7b";
+        f.Until(() => provider.IsInterstitialReady("ingame_result"), what: "an interstitial");
+        var events = AdsFixture.Record(provider, e => e is "InterstitialCachedFail" or "GetInterstitialRequest" or "EndOfAd" or "AdFail");
+        f.Sdk.ShowInterstitialAd(unit); // shown behind the provider's back: it has no show running
+        f.Until(() => events.Count > 0, 5, "the dismissal");
+        f.Host.StepSeconds(3);
+        Assert.Equal(new[] { "InterstitialCachedFail" }, events);
+        Assert.False(provider.IsAdShowed);
+        Assert.False(provider.IsInterstitialReady("ingame_result")); // nothing loading: this asks again
+        Assert.Equal(new[] { "InterstitialCachedFail", "GetInterstitialRequest" }, events);
+    }
+
+    [Fact]
     public void AnExpiredInterstitialIsRequestedAgainAtOnce()
     {
         using var f = new AdsFixture(", \"expirySeconds\": 1");

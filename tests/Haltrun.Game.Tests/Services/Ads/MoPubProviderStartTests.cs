@@ -51,6 +51,30 @@ public class MoPubProviderStartTests
         Assert.NotNull(provider.ImpressionTracker);
     }
 
+    [Fact]
+    public void AJavaFailureInThePrivacySettingsEndsStartUpWithItsHandlesReleased()
+    {
+        using var f = new AdsFixture(consent: true, start: false);
+        _ = f.Sdk; // defines the audience network's classes; then make the call fail
+        JavaBridge.DefineClass(FacebookAdSettings.ClassName).StaticMethod(FacebookAdSettings.SetDataProcessingOptions,
+            _ => throw new JavaBridgeException(FacebookAdSettings.ClassName, FacebookAdSettings.SetDataProcessingOptions, "no such method."));
+        Zorlet.StartZorlet();
+        var provider = f.Provider;
+        f.Host.StepSeconds(1);
+
+        Assert.True(f.Services.Logged("START Init MoPub"));
+        Assert.False(f.Services.Logged("END Init MoPub"));
+        Assert.Null(f.Sdk.Configuration); // the SDK was never started
+        Assert.Contains(f.Services.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("could not start", StringComparison.Ordinal));
+        Assert.False(provider.IsVideoAvailable("extra_gold"));
+
+        // Applied again on a change of consent, the failure reaches the caller, every handle closed.
+        int handles = JavaBridge.LiveHandleCount;
+        Assert.Throws<JavaBridgeException>(() => provider.ChangeConsent(true));
+        Assert.Equal(handles, JavaBridge.LiveHandleCount);
+        Assert.Empty(FacebookAdSettings.Calls);
+    }
+
     [Theory]
     [InlineData("", SdkLogLevel.None)]
     [InlineData("Verbose", SdkLogLevel.None)]
@@ -81,6 +105,17 @@ public class MoPubProviderStartTests
             Assert.Equal(new Dictionary<string, string> { ["appId"] = "app", ["allZoneIds"] = "zones" }, config.MediatedNetworks[0].NetworkConfiguration);
         Assert.Equal(expected != "", f.Services.Logged("MoPubConfiguration :: AddProividerIfPossible :: AdColonyAdapterConfiguration"));
         Assert.True(f.Services.Logged("MoPubConfiguration :: AddAppLovinIfPossible"));
+    }
+
+    [Fact]
+    public void WithNoMediationParametersTheSdkStartsWithNoNetworks()
+    {
+        var local = new[] { "Fyber_AppId", "AdColony_appId", "adColony_allZoneIds", "AppLovin_id", "ChartBoost_id", "ChartBoost_signature",
+            "Pangle_id", "Tapjoy_sdk_key", "Vungle_id", "IronSource_moPub_id" }.ToDictionary(k => k, _ => "");
+        using var f = new AdsFixture(local: local);
+        f.Ready();
+        Assert.Empty(f.Sdk.Configuration!.MediatedNetworks);
+        Assert.False(f.Services.Logged("MoPubConfiguration :: AddProividerIfPossible ::"));
     }
 
     [Fact]
