@@ -106,6 +106,12 @@ public sealed class HostOptions
 
     private static int Int(string v) => int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
+    /// <summary>What --help prints: how to start the game, then every option.</summary>
+    public static string Help =>
+        "Usage: dotnet run --project src/Haltrun.Desktop [-- OPTIONS]\n" +
+        "With no options the game opens in a window; saves go to the per-user data folder\n" +
+        "(--data-dir or HALTRUN_DATA_DIR moves it).\n" + Usage;
+
     public static string Usage
     {
         get

@@ -8,6 +8,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args.Any(a => a is "--help" or "-h"))
+        {
+            Console.Out.Write(HostOptions.Help);
+            return 0;
+        }
         HostOptions options;
         ReplayFile? replay = null;
         try

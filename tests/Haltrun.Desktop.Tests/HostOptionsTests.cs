@@ -93,4 +93,21 @@ public class HostOptionsTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless --help")]
+    public void Help_is_an_answer_not_an_error(string line)
+    {
+        var output = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = Program.Main(line.Split(' ')); }
+        finally { Console.SetOut(before); }
+        Assert.Equal(0, code);
+        Assert.StartsWith("Usage: ", output.ToString());
+        Assert.Contains("--data-dir", output.ToString());
+    }
 }
