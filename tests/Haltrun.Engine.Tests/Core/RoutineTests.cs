@@ -179,9 +179,11 @@ public class RoutineTests
         }
         host.Runtime.AddPhaseHandler(FramePhase.EndOfFrame, () => { if (Time.FrameCount == 1) Go(); });
         host.Step();
-        // Completed on a pool thread between frames; the continuation is posted before SetResult
+        // Completed on another thread between frames; the continuation is posted before SetResult
         // returns, so no sleep has to guess how long a loaded machine takes to run it.
-        Assert.True(Task.Run(work.SetResult).Wait(TimeSpan.FromMinutes(2)), "the pool never ran the completion");
+        var completer = new Thread(work.SetResult);
+        completer.Start();
+        completer.Join();
         host.Step();
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(2, resumedFrame);
