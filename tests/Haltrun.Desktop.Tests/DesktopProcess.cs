@@ -18,4 +18,24 @@ internal static class DesktopProcess
         if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the desktop program did not exit"); }
         return (p.ExitCode, output, err.Result);
     }
+
+    /// <summary>
+    /// As <see cref="Run"/>, both streams read while the program runs and returned joined; the
+    /// window tests give a run 120 s.
+    /// </summary>
+    public static (int Code, string Output) RunJoined(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The desktop program did not finish within 120 s.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
 }
