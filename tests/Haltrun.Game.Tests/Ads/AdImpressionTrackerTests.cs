@@ -230,7 +230,7 @@ public class AdImpressionTrackerTests
         TrackerRig.StepUntilIdle(host, tracker, everyFrame: Watch);
 
         var waits = sentAt.Zip(sentAt.Skip(1), (a, b) => b - a).ToArray();
-        Assert.Equal(3, waits.Length);
+        Assert.True(waits.Length == 3, $"requests seen at game times {string.Join(", ", sentAt)}, expected 4");
         double frame = host.FrameTime * 2;
         Assert.All(waits.Zip(new[] { 1.0, 8.0, 27.0 }), w => Assert.InRange(w.First, w.Second, w.Second + 2 * frame));
         Assert.All(server.Requests, r => Assert.Contains("\"id\":\"r-1\"", r.Body));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Haltrun.Collector;
 using Microsoft.Data.Sqlite;
@@ -43,6 +44,10 @@ public sealed class CollectorKillRun : IBenchmark
                 using var server = CollectorProcess.Start(dir);
                 using var stop = new CancellationTokenSource();
                 var posting = Task.Run(() => load.Run(server.BaseAddress, clients, $"kill{k}", stop.Token));
+                // Under load means records are being committed: a loaded machine can take longer than the
+                // shortest sleep to answer the first one, and a kill before it would test nothing.
+                for (var waited = Stopwatch.StartNew(); load.Acknowledged.Count == 0 && !posting.IsCompleted && waited.Elapsed < TimeSpan.FromMinutes(2);)
+                    Thread.Sleep(10);
                 Thread.Sleep(random.Next(300, 1500));
                 server.Kill();
                 stop.Cancel();

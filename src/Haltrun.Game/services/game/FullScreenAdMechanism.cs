@@ -15,8 +15,6 @@ namespace Haltrun.Game;
 public abstract class FullScreenAdMechanism : Behaviour
 {
     protected int normalAdsCounter;
-    protected int cpInterval = -1;
-    protected CrossPromoAd? cpAd;
     protected string lastPlacement = "";
     protected bool showBannerAgain;
     protected IAdsProvider? adsProvider;
@@ -36,6 +34,12 @@ public abstract class FullScreenAdMechanism : Behaviour
 
     /// <summary>The parameter naming every how many ads one is a house ad.</summary>
     protected abstract string IntervalKey { get; }
+
+    /// <summary>The format's house-ad interval as last read (below 0: house ads off).</summary>
+    protected abstract ref int CpInterval { get; }
+
+    /// <summary>The format's house ad, loading, loaded or on screen; none between them.</summary>
+    protected abstract ref CrossPromoAd? CpAd { get; }
 
     protected abstract CrossPromoFormat CpFormat { get; }
 
@@ -65,14 +69,14 @@ public abstract class FullScreenAdMechanism : Behaviour
     {
         lastPlacement = placement;
         ReadInterval();
-        if (cpInterval >= 1 && normalAdsCounter + 1 >= cpInterval && TryShowCrossPromo()) return;
+        if (CpInterval >= 1 && normalAdsCounter + 1 >= CpInterval && TryShowCrossPromo()) return;
         if (adsProvider is not null && ProviderReady(placement))
         {
             normalAdsCounter++;
             ProviderShow(placement);
             return;
         }
-        if ((cpInterval < 0 && !FallsBackWithoutInterval) || !TryShowCrossPromo()) StartCoroutine(FailAtEndOfFrame());
+        if ((CpInterval < 0 && !FallsBackWithoutInterval) || !TryShowCrossPromo()) StartCoroutine(FailAtEndOfFrame());
     }
 
     /// <summary>Whether a house ad stands in when the provider has none even with the interval off.</summary>
@@ -81,22 +85,22 @@ public abstract class FullScreenAdMechanism : Behaviour
     /// <summary>Reads the interval afresh (the remote value may have come); with house ads on, one starts loading ahead of its turn.</summary>
     protected void ReadInterval()
     {
-        cpInterval = int.TryParse(Zorlet.GetParameter(IntervalKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : -1;
-        if (cpInterval >= 0) CrossPromoLoaded(load: true);
+        CpInterval = int.TryParse(Zorlet.GetParameter(IntervalKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : -1;
+        if (CpInterval >= 0) CrossPromoLoaded(load: true);
     }
 
     /// <summary>Whether a house ad is loaded and free to show; with <paramref name="load"/>, starts loading one when there is none.</summary>
     protected bool CrossPromoLoaded(bool load)
     {
-        if (cpAd is not null && (cpAd.IsFailed || cpAd.IsDestroyed)) { cpAd.Destroy(); cpAd = null; }
-        if (cpAd is null && load) cpAd = CrossPromotionService.Current.Load(CpFormat);
-        return cpAd is not null && cpAd.IsLoaded && !cpAd.IsShowing;
+        if (CpAd is not null && (CpAd.IsFailed || CpAd.IsDestroyed)) { CpAd.Destroy(); CpAd = null; }
+        if (CpAd is null && load) CpAd = CrossPromotionService.Current.Load(CpFormat);
+        return CpAd is not null && CpAd.IsLoaded && !CpAd.IsShowing;
     }
 
     private bool TryShowCrossPromo()
     {
         if (!CrossPromoLoaded(load: true)) return false;
-        var ad = cpAd!;
+        var ad = CpAd!;
         onCpClosed ??= watched => StartCoroutine(EndCrossPromo(watched, failed: false));
         onCpFailed ??= () => StartCoroutine(EndCrossPromo(false, failed: true));
         ad.Closed += onCpClosed;
@@ -110,7 +114,7 @@ public abstract class FullScreenAdMechanism : Behaviour
 
     private IEnumerator EndCrossPromo(bool watched, bool failed)
     {
-        var ad = cpAd;
+        var ad = CpAd;
         yield return Wait.EndOfFrame;
         if (ad is not null)
         {
@@ -118,7 +122,7 @@ public abstract class FullScreenAdMechanism : Behaviour
             ad.Failed -= onCpFailed;
             ad.Destroy();
         }
-        if (ReferenceEquals(cpAd, ad)) cpAd = null;
+        if (ReferenceEquals(CpAd, ad)) CpAd = null;
         Banner?.SetFullScreen(false);
         if (failed) RaiseFail(); else RaiseCrossPromoClosed(watched);
         ReadInterval();

@@ -12,9 +12,16 @@ public class InterstitialMechanism : FullScreenAdMechanism
     public event Action? ClickEvent;
     public event Action? FailEvent;
 
-    public int CpInterstitialInterval => cpInterval;
+    private int cpInterstitialInterval = -1;
+    private CrossPromoAd? cpInterstitial;
 
-    public CrossPromoAd? CpInterstitial => cpAd;
+    public int CpInterstitialInterval => cpInterstitialInterval;
+
+    public CrossPromoAd? CpInterstitial => cpInterstitial;
+
+    protected override ref int CpInterval => ref cpInterstitialInterval;
+
+    protected override ref CrossPromoAd? CpAd => ref cpInterstitial;
 
     protected override string IntervalKey => "DevaInterstitialInterval";
 
@@ -25,7 +32,7 @@ public class InterstitialMechanism : FullScreenAdMechanism
     {
         if (adsProvider is not null && adsProvider.IsInterstitialReady(placement)) return true;
         ReadInterval();
-        return cpInterval >= 0 && CrossPromoLoaded(load: true);
+        return cpInterstitialInterval >= 0 && CrossPromoLoaded(load: true);
     }
 
     protected override bool ProviderReady(string placement) => adsProvider!.IsInterstitialReady(placement);

@@ -16,9 +16,16 @@ public class RewardedMechanism : FullScreenAdMechanism
     public event Action? DisplayEvent;
     public event Action? ClickEvent;
 
-    public int CpRewardedInterval => cpInterval;
+    private int cpRewardedInterval = -1;
+    private CrossPromoAd? cpRewarded;
 
-    public CrossPromoAd? CpRewarded => cpAd;
+    public int CpRewardedInterval => cpRewardedInterval;
+
+    public CrossPromoAd? CpRewarded => cpRewarded;
+
+    protected override ref int CpInterval => ref cpRewardedInterval;
+
+    protected override ref CrossPromoAd? CpAd => ref cpRewarded;
 
     protected override string IntervalKey => "DevaRewardedInterval";
 

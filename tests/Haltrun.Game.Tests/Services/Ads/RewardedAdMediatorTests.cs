@@ -74,6 +74,20 @@ public class RewardedAdMediatorTests
     }
 
     [Fact]
+    public void AShowingWithNoVideoEndsAsNotLoadedOneFrameLater()
+    {
+        using var f = new AdsFixture(", \"rewardedFill\": 0");
+        f.Ready();
+        var rig = Rig.Build(f);
+        var showing = rig.Mediator.Show("next_stage");
+        Assert.False(showing.IsCompleted);
+        f.Host.Step();
+        Assert.True(showing.IsCompletedSuccessfully);
+        Assert.Equal(RewardedAdResult.NotLoaded, showing.Result);
+        Assert.False(f.Overlay.IsFullScreenUp);
+    }
+
+    [Fact]
     public void NotReadyStartsOnePollThatReportsTheVideoOnceItIsReady()
     {
         using var f = new AdsFixture(", \"latencyMs\": 1500");

@@ -29,6 +29,34 @@ public class ZorletAdsTests
         Assert.Equal(new[] { "provider", "provider", "house", "provider", "provider", "house" }, served);
     }
 
+    [Fact]
+    public void WithRewardedInterval2EverySecondVideoIsAHouseAdAndTheBannerComesBackAfterEach()
+    {
+        using var f = new AdsFixture();
+        f.Ready();
+        f.SetRemote("{\"DevaRewardedInterval\": \"2\"}");
+        Zorlet.ShowBanner();
+        f.Until(() => f.Overlay.VisibleBanner is not null, 2, "the banner");
+        var outcomes = new List<string>();
+        Zorlet.VideoSuccessEvent += () => outcomes.Add("success");
+        Zorlet.VideoCancelEvent += () => outcomes.Add("cancel");
+        Zorlet.VideoFailEvent += () => outcomes.Add("fail");
+        var served = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            f.Until(() => Zorlet.IsRewardedReady("extra_gold"), 5, $"video {i + 1} loaded");
+            Zorlet.ShowRewarded("extra_gold");
+            Assert.Null(f.Overlay.VisibleBanner);
+            f.Until(() => f.Overlay.IsFullScreenUp, 1, $"video {i + 1} on screen");
+            served.Add(Array.IndexOf(HouseGames, f.Overlay.FullScreen!.Title) >= 0 ? "house" : "provider");
+            f.Until(() => outcomes.Count == i + 1, 10, $"video {i + 1} outcome");
+            Assert.Null(f.Overlay.FullScreen);
+            f.Until(() => f.Overlay.VisibleBanner is not null, 2, $"the banner after video {i + 1}");
+        }
+        Assert.Equal(new[] { "provider", "house", "provider", "house" }, served);
+        Assert.Equal(new[] { "success", "success", "success", "success" }, outcomes);
+    }
+
     [Theory]
     [InlineData("")]                       // house ads off
     [InlineData("0")]                      // house ads on as the fallback, but none fills
