@@ -1,12 +1,9 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Haltrun.Desktop.Tests;
 
 public class DesktopAutoplayTests
 {
-    private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Haltrun.Desktop.dll");
-
     private static (int Code, string[] Lines, string Errors) Run(params string[] args) => Run(null, args);
 
     private static (int Code, string[] Lines, string Errors) Run(Dictionary<string, string>? environment, params string[] args)
@@ -18,23 +15,12 @@ public class DesktopAutoplayTests
         var data = Directory.CreateTempSubdirectory("haltrun-desktop-").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(DesktopDll);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            if (environment is not null)
-                foreach (var (k, v) in environment) psi.Environment[k] = v;
             if (!args.Contains("--data-dir") && environment?.ContainsKey("HALTRUN_DATA_DIR") != true)
-            {
-                psi.ArgumentList.Add("--data-dir");
-                psi.ArgumentList.Add(data);
-            }
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            string stdout = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the desktop program did not exit"); }
+                args = [.. args, "--data-dir", data];
+            var (code, stdout, stderr) = DesktopProcess.Run(environment, args);
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             inspect?.Invoke(data);
-            return (p.ExitCode, lines, stderr.Result);
+            return (code, lines, stderr);
         }
         finally { Directory.Delete(data, true); }
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Haltrun.Desktop.Tests;
@@ -6,23 +5,7 @@ namespace Haltrun.Desktop.Tests;
 /// <summary>Runs the real desktop program in a window (a child process) and reads back its screenshots.</summary>
 public class DesktopWindowTests
 {
-    private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Haltrun.Desktop.dll");
-
-    private static (int Code, string Output) RunDesktop(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DesktopDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop program did not finish within 120 s.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Code, string Output) RunDesktop(params string[] args) => DesktopProcess.RunJoined(args);
 
     [DisplayFact]
     public void Capture_writes_the_scene_with_right_on_the_right_and_the_hud_on_top()
