@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Raylib_cs;
 
@@ -10,6 +11,9 @@ namespace Haltrun.Desktop.Tests;
 /// </summary>
 public class XTestWindowTests
 {
+    /// <summary>Bounds that only stop a hung test: a machine loaded by parallel builds runs the game slowly.</summary>
+    private const int LoadedMachine = 120_000;
+
     private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Haltrun.Desktop.dll");
 
     [XTestFact]
@@ -22,26 +26,29 @@ public class XTestWindowTests
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = cwd };
         foreach (var a in new[] { DesktopDll, "--level", "1", "--data-dir", data, "--frames", "3600" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
+        var said = new ConcurrentQueue<string>();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) said.Enqueue(e.Data); };
+        p.BeginOutputReadLine();
         var errors = p.StandardError.ReadToEndAsync();
+        int taken = 0;
         try
         {
-            var window = WaitFor(() => x.FindWindow("Haltrun"), 30_000) ?? throw new TimeoutException("no window titled Haltrun appeared");
+            var window = WaitFor(() => x.FindWindow("Haltrun"), LoadedMachine) ?? throw new TimeoutException("no window titled Haltrun appeared");
             x.MoveTo(window.X + window.Width / 2, window.Y + window.Height / 2);
             // A loaded machine may take a while to show the lobby: look until SKINS is on screen.
             (int X, int Y)? skins = null;
-            for (int shot = 1; skins is null && shot <= 20; shot++) skins = PinkCentreLowLeft(Screenshot(x, data, shot));
+            for (var clock = Stopwatch.StartNew(); skins is null && clock.ElapsedMilliseconds < LoadedMachine;)
+                skins = PinkCentreLowLeft(Screenshot(x, data, ++taken, said));
             Assert.True(skins is not null, "the lobby's SKINS button never showed");
-            int taken = Directory.GetFiles(data, "screenshot-*.png").Length;
 
             x.MoveTo(window.X + skins.Value.X, window.Y + skins.Value.Y);
             Thread.Sleep(300);
             x.QuickClick();
             bool shopShown = false;
-            for (int shot = taken + 1; !shopShown && shot <= taken + 8; shot++)
+            for (var clock = Stopwatch.StartNew(); !shopShown && clock.ElapsedMilliseconds < LoadedMachine;)
             {
                 Thread.Sleep(300);
-                shopShown = ShareNear(Screenshot(x, data, shot), 0x24, 0x26, 0x3b) > 0.35;
+                shopShown = ShareNear(Screenshot(x, data, ++taken, said), 0x24, 0x26, 0x3b) > 0.35;
             }
             Assert.True(shopShown, "the shop's backdrop never covered the window: the quick tap was lost");
 
@@ -59,12 +66,12 @@ public class XTestWindowTests
         {
             Assert.Empty(Directory.GetFiles(cwd));
             var shots = Directory.GetFiles(data, "screenshot*.png").Select(Path.GetFileName).ToArray();
-            Assert.True(shots.Length >= 2);
+            Assert.Equal(taken, shots.Length); // one file per F12
             Assert.All(shots, s => Assert.StartsWith("screenshot-", s)); // raylib's own screenshot000.png is gone
         }
         catch
         {
-            Console.Error.WriteLine(output.Result + errors.Result);
+            Console.Error.WriteLine(string.Join("\n", said) + "\n" + errors.Result);
             throw;
         }
         finally
@@ -87,8 +94,8 @@ public class XTestWindowTests
         _ = p.StandardError.ReadToEndAsync();
         try
         {
-            var window = WaitFor(() => x.FindWindow("Haltrun"), 30_000) ?? throw new TimeoutException("no window titled Haltrun appeared");
-            Assert.True(WaitFor(() => File.Exists(log) && Read(log).Contains("ConsentService :: RequestConsent", StringComparison.Ordinal) ? "" : null, 20_000) is not null,
+            var window = WaitFor(() => x.FindWindow("Haltrun"), LoadedMachine) ?? throw new TimeoutException("no window titled Haltrun appeared");
+            Assert.True(WaitFor(() => File.Exists(log) && Read(log).Contains("ConsentService :: RequestConsent", StringComparison.Ordinal) ? "" : null, LoadedMachine) is not null,
                 "the consent flow never asked");
             x.MoveTo(window.X + window.Width / 2, window.Y + window.Height / 2);
             Thread.Sleep(500);
@@ -97,7 +104,7 @@ public class XTestWindowTests
             Assert.DoesNotContain("ConsentService :: Answer", Read(log));
             x.Key(XTestDevice.Right);
             x.Key(XTestDevice.Return);
-            Assert.True(WaitFor(() => Read(log).Contains("ConsentService :: Answer :: PrivacyPolicy, Analytics Granted", StringComparison.Ordinal) ? "" : null, 10_000) is not null,
+            Assert.True(WaitFor(() => Read(log).Contains("ConsentService :: Answer :: PrivacyPolicy, Analytics Granted", StringComparison.Ordinal) ? "" : null, LoadedMachine) is not null,
                 "the keyboard did not answer the dialog: " + Read(log));
         }
         finally
@@ -126,16 +133,21 @@ public class XTestWindowTests
         return default;
     }
 
-    /// <summary>Presses F12 and waits for the game's screenshot number <paramref name="count"/> in the data folder.</summary>
-    private static string Screenshot(XTestDevice x, string data, int count)
+    /// <summary>
+    /// Presses F12 and waits for the game's screenshot number <paramref name="count"/> in the data
+    /// folder, and for the game to say it is saved (the file appears before it is written whole).
+    /// </summary>
+    private static string Screenshot(XTestDevice x, string data, int count, ConcurrentQueue<string> said)
     {
         x.Key(XTestDevice.F12);
         var file = WaitFor(() =>
         {
             var files = Directory.Exists(data) ? Directory.GetFiles(data, "screenshot-*.png").OrderBy(f => f).ToArray() : Array.Empty<string>();
             return files.Length >= count ? files[count - 1] : null;
-        }, 10_000) ?? throw new TimeoutException($"screenshot {count} was not written");
-        Thread.Sleep(200); // written whole
+        }, LoadedMachine) ?? throw new TimeoutException($"screenshot {count} was not written");
+        var name = Path.GetFileName(file);
+        if (WaitFor(() => said.Any(l => l.StartsWith("Saved ", StringComparison.Ordinal) && l.EndsWith(name, StringComparison.Ordinal)) ? "" : null, LoadedMachine) is null)
+            throw new TimeoutException($"screenshot {count} was never reported saved");
         return file;
     }
 
